@@ -1,0 +1,69 @@
+namespace Farm.Engine;
+
+public sealed class ApplicationState
+{
+    public int targetFrameRate = 60;
+    public int vSyncCount;
+    public bool isFocused = true;
+    public bool isQuitting;
+    internal bool quitRequested;
+    public string version { get; }
+    public string persistentDataPath { get; }
+    public string systemLanguage { get; }
+    public bool isDebugBuild { get; }
+    public string[] commandLine { get; }
+    public event Action? quitting;
+    /// <summary>Set by the host: opens a URL in the user's browser or mail client.</summary>
+    public Action<string>? urlOpener;
+    /// <summary>Set by the host: toggles fullscreen.</summary>
+    public Action<bool>? fullscreenSetter;
+    public List<string> OpenedUrls { get; } = new();
+
+    internal ApplicationState(EngineOptions o)
+    {
+        version = o.Version;
+        persistentDataPath = o.DataPath ?? Path.Combine(Path.GetTempPath(), "farm-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(persistentDataPath);
+        systemLanguage = o.SystemLanguage;
+        isDebugBuild = o.IsEditorOrDebug;
+        commandLine = o.CommandLine;
+    }
+
+    internal void RaiseQuitting() => quitting?.Invoke();
+}
+
+public static class Application
+{
+    private static ApplicationState S => EngineContext.Current.Application;
+    public static int targetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
+    public static string version => S.version;
+    public static string persistentDataPath => S.persistentDataPath;
+    public static string systemLanguage => S.systemLanguage;
+    public static bool isDebugBuild => S.isDebugBuild;
+    public static bool isFocused => S.isFocused;
+    public static bool isQuitting => EngineContext.CurrentOrNull?.Application.isQuitting ?? true;
+    public static string[] commandLine => S.commandLine;
+
+    /// <summary>Asks the game to quit at the end of this frame (the store commits first).</summary>
+    public static void Quit() => S.quitRequested = true;
+
+    /// <summary>Opens only web and mail links; anything else (files, programs) is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps && u.Scheme != Uri.UriSchemeMailto))
+        {
+            Debug.LogWarning($"[Application] refused to open '{url}': only http, https and mailto links are opened");
+            return false;
+        }
+        S.OpenedUrls.Add(u.AbsoluteUri);
+        S.urlOpener?.Invoke(u.AbsoluteUri);
+        return true;
+    }
+}
+
+public sealed class QualityState { public int vSyncCount; }
+
+public static class QualitySettings
+{
+    public static int vSyncCount { get => EngineContext.Current.Application.vSyncCount; set => EngineContext.Current.Application.vSyncCount = value; }
+}

@@ -1,0 +1,167 @@
+namespace Farm.Engine;
+
+/// <summary>A node of the scene tree: a transform, components and an active flag.</summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    public string tag = "Untagged";
+    public int layer;
+    public Transform transform { get; }
+    internal Scene? sceneRef;
+    internal readonly EngineContext context;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        context = EngineContext.Current;
+        this.name = name;
+        transform = new Transform();
+        transform.Attach(this);
+        components.Add(transform);
+        if (parent is not null) transform.SetParent(parent, false);
+        else context.Scenes.AddRoot(this);
+    }
+
+    public GameObject(string name, params Type[] componentTypes) : this(name)
+    {
+        foreach (var t in componentTypes) AddComponent(t);
+    }
+
+    public bool activeInHierarchy => activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true) && !destroyed;
+    public bool activeSelfFlag => activeSelf;
+    public bool ActiveSelf => activeSelf;
+    public Scene scene => transform.root.gameObject.sceneRef ?? context.Scenes.ActiveScene;
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type t) => AddComponent((Component)Activator.CreateInstance(t)!);
+
+    private Component AddComponent(Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{name}'");
+        c.Attach(this);
+        components.Add(c);
+        c.OnAttached();
+        if (c is MonoBehaviour mb && activeInHierarchy) mb.RunAwakeAndEnable();
+        return c;
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var r = new List<T>();
+        foreach (var c in components) if (c is T t && !c.destroyed) r.Add(t);
+        return r.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.Children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list.ToArray();
+    }
+
+    private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.activeInHierarchy) return;
+        foreach (var c in go.components) if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var child in go.transform.Children) Collect(child.gameObject, list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    /// <summary>Turns the object on or off; behaviours below it get OnEnable/OnDisable at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        bool wasActive = activeInHierarchy;
+        activeSelf = value;
+        bool isActive = activeInHierarchy;
+        if (wasActive != isActive) PropagateActive(isActive);
+    }
+
+    internal void PropagateActive(bool nowActive)
+    {
+        // Snapshot: handlers may add or remove components and children.
+        foreach (var c in components.ToArray())
+        {
+            if (c is MonoBehaviour mb)
+            {
+                if (nowActive) mb.RunAwakeAndEnable();
+                else mb.RunDisable();
+            }
+            c.OnHierarchyActiveChanged(nowActive);
+        }
+        foreach (var child in transform.Children.ToArray())
+            if (child.gameObject.activeSelf) child.gameObject.PropagateActive(nowActive);
+    }
+
+    internal override void OnDestroyQueued()
+    {
+        foreach (var child in transform.Children) if (!child.gameObject.destroyQueued) { child.gameObject.destroyQueued = true; child.gameObject.OnDestroyQueued(); }
+    }
+
+    internal override void DestroyNow()
+    {
+        if (destroyed) return;
+        destroyQueued = true;
+        foreach (var child in transform.Children.ToArray()) child.gameObject.DestroyNow();
+        bool wasActive = activeInHierarchy;
+        foreach (var c in components.ToArray())
+        {
+            if (c is MonoBehaviour mb && wasActive) mb.RunDisable();
+        }
+        foreach (var c in components.ToArray()) c.DestroyNow();
+        destroyed = true;
+        if (transform.parent is not null) transform.parent.RemoveChild(transform);
+        else context.Scenes.RemoveRoot(this);
+    }
+
+    public static GameObject? Find(string nameOrPath) => EngineContext.Current.Scenes.Find(nameOrPath);
+
+    public static GameObject? FindWithTag(string tag) => EngineContext.Current.Scenes.FindWithTag(tag);
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        EngineContext.Current.Scenes.FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        EngineContext.Current.Scenes.FindObjectsOfType<T>(includeInactive);
+}

@@ -1,0 +1,105 @@
+namespace Farm.Engine;
+
+/// <summary>
+/// The game's key-value store of integers, floats and strings. Reads come from memory; writes go to
+/// memory at once and reach the disk when <see cref="Commit"/> runs (once per frame, and at quit).
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    bool TryGet(string key, out PrefValue value);
+    void Set(string key, PrefValue value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    IEnumerable<string> Keys { get; }
+    /// <summary>Writes the changes since the last commit in one transaction.</summary>
+    void Commit();
+    /// <summary>A message for the player if the store had to be replaced (moved aside as corrupt), else null.</summary>
+    string? StartupNotice { get; }
+}
+
+public enum PrefKind : byte { Int = 1, Float = 2, String = 3 }
+
+public readonly record struct PrefValue(PrefKind Kind, long IntValue, double FloatValue, string? StringValue)
+{
+    public static PrefValue Of(int v) => new(PrefKind.Int, v, 0, null);
+    public static PrefValue Of(float v) => new(PrefKind.Float, 0, v, null);
+    public static PrefValue Of(string v) => new(PrefKind.String, 0, 0, v);
+}
+
+/// <summary>An in-memory store for tests and the headless host; the typed reads are shared with the SQLite store.</summary>
+public class MemoryPreferenceStore : IPreferenceStore
+{
+    protected readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    protected readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    protected bool clearedAll;
+
+    public int CommitCount { get; private set; }
+    public virtual string? StartupNotice => null;
+
+    public bool TryGet(string key, out PrefValue value) => values.TryGetValue(key, out value);
+
+    public void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+        dirty.Add(key);
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void DeleteKey(string key) { if (values.Remove(key)) dirty.Add(key); }
+    public void DeleteAll() { values.Clear(); dirty.Clear(); clearedAll = true; }
+    public IEnumerable<string> Keys => values.Keys.ToArray();
+
+    public void Commit()
+    {
+        if (dirty.Count == 0 && !clearedAll) return;
+        Persist(clearedAll, dirty.Select(k => (k, values.TryGetValue(k, out var v) ? v : (PrefValue?)null)).ToList());
+        dirty.Clear();
+        clearedAll = false;
+        CommitCount++;
+    }
+
+    /// <summary>Durable stores write here. <paramref name="changes"/>: key and new value, or null for a deleted key.</summary>
+    protected virtual void Persist(bool clearFirst, IReadOnlyList<(string key, PrefValue? value)> changes) { }
+
+    public virtual void Dispose() { }
+}
+
+/// <summary>Static facade over the running game's store.</summary>
+public static class PlayerPrefs
+{
+    private static IPreferenceStore S => EngineContext.Current.Prefs;
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        if (!S.TryGet(key, out var v)) return defaultValue;
+        return v.Kind switch
+        {
+            PrefKind.Int => (int)Math.Clamp(v.IntValue, int.MinValue, int.MaxValue),
+            PrefKind.Float => defaultValue,
+            _ => defaultValue,
+        };
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!S.TryGet(key, out var v)) return defaultValue;
+        return v.Kind == PrefKind.Float ? (float)v.FloatValue : defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (!S.TryGet(key, out var v)) return defaultValue;
+        return v.Kind == PrefKind.String ? v.StringValue ?? "" : defaultValue;
+    }
+
+    public static void SetInt(string key, int value) => S.Set(key, PrefValue.Of(value));
+    public static void SetFloat(string key, float value) => S.Set(key, PrefValue.Of(value));
+    public static void SetString(string key, string value) => S.Set(key, PrefValue.Of(value ?? ""));
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    /// <summary>Commits now instead of at the end of the frame.</summary>
+    public static void Save() => S.Commit();
+}
