@@ -11,11 +11,14 @@ public sealed class GameObject : EngineObject
     internal Scene? sceneRef;
     internal readonly EngineContext context;
 
-    public GameObject(string name = "GameObject", Transform? parent = null)
+    public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, false) { }
+
+    /// <summary>Creates an object; <paramref name="isUi"/> gives it a <see cref="RectTransform"/>.</summary>
+    public GameObject(string name, Transform? parent, bool isUi)
     {
         context = EngineContext.Current;
         this.name = name;
-        transform = new Transform();
+        transform = isUi ? new RectTransform() : new Transform();
         transform.Attach(this);
         components.Add(transform);
         if (parent is not null) transform.SetParent(parent, false);

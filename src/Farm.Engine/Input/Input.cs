@@ -41,6 +41,9 @@ public sealed class InputState
     public Vector2 mouseDelta { get; private set; }
     /// <summary>True while the pointer is inside the window (hosts clear it on leave).</summary>
     public bool pointerPresent = true;
+    /// <summary>Answers "is the pointer over UI?"; the UI system installs it.</summary>
+    public Func<bool>? PointerOverUiQuery;
+    public bool IsPointerOverUI => PointerOverUiQuery?.Invoke() ?? false;
 
     // ---- host side ----
     public void SetPointer(float x, float y) => pendingPointer = new Vector2(x, y);
