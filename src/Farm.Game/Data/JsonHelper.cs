@@ -1,0 +1,52 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Farm.Game.Data;
+
+/// <summary>
+/// JSON of lists and arrays. A bare list is stored as an object with one member <c>Items</c>; that shape is
+/// saved in the progress store (factory queues, pen and order lists), so it must not change.
+/// </summary>
+public static class JsonHelper
+{
+    /// <summary>Records are plain public fields; names are matched exactly, enums are numbers.</summary>
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, // keep Vietnamese text readable in saved JSON
+    };
+
+    public static readonly JsonSerializerOptions Indented = new(Options) { WriteIndented = true };
+
+    public sealed class Wrapper<T>
+    {
+        public T[] Items = Array.Empty<T>();
+    }
+
+    public sealed class WrapperList<T>
+    {
+        public List<T> Items = new();
+    }
+
+    public static string ToJson<T>(T[] array) => ToJson(array, false);
+
+    public static string ToJson<T>(T[] array, bool prettyPrint) =>
+        JsonSerializer.Serialize(new Wrapper<T> { Items = array }, prettyPrint ? Indented : Options);
+
+    public static string ToJsonList<T>(List<T> list) => ToJsonList(list, false);
+
+    public static string ToJsonList<T>(List<T> list, bool prettyPrint) =>
+        JsonSerializer.Serialize(new WrapperList<T> { Items = list }, prettyPrint ? Indented : Options);
+
+    public static T[] FromJson<T>(string json) =>
+        JsonSerializer.Deserialize<Wrapper<T>>(json, Options)?.Items ?? Array.Empty<T>();
+
+    public static List<T> FromJsonList<T>(string json) =>
+        JsonSerializer.Deserialize<WrapperList<T>>(json, Options)?.Items ?? new List<T>();
+
+    /// <summary>One record as JSON (the engine writer's form of an object).</summary>
+    public static string ToJsonObject<T>(T value, bool prettyPrint = false) =>
+        JsonSerializer.Serialize(value, prettyPrint ? Indented : Options);
+
+    public static T? FromJsonObject<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+}
