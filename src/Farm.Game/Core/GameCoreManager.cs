@@ -1,0 +1,84 @@
+using Farm.Engine;
+using Farm.Game.Data;
+
+namespace Farm.Game.Core;
+
+/// <summary>Controller of the farm scene: time scale across pause and resume, and the farm time-out.</summary>
+public sealed class GameCoreManager : GameManagerBase<GameCoreManager>
+{
+    /// <summary>The pen the tutorial points the camera at.</summary>
+    public Transform? tfTutorialCage;
+    public float timeScaleAtPause;
+
+    protected override void OnEnable() => this.RegisterListener(EventID.OnViewCamTutorial, OnViewCamTutorialHandle);
+
+    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnViewCamTutorial, OnViewCamTutorialHandle);
+
+    private void OnViewCamTutorialHandle(object? param)
+    {
+        if (!PlayerPrefSave.IsTutorial || PlayerPrefSave.stepTutorial != 3 || PlayerPrefSave.stepTutorialCurrent != 0) return;
+        if (tfTutorialCage is null) return;
+        this.PostEvent(EventID.OnCameraView, tfTutorialCage.position);
+        this.PostEvent(EventID.OnLockCamera, true);
+    }
+
+    /// <summary>A tap anywhere resumes a paused game.</summary>
+    public void OnPointerDownHandle(Vector3 position)
+    {
+        if (GameStateManager.CurrentState == GameState.Pause) GameStateManager.Play();
+    }
+
+    public override void IdleGame(object? data)
+    {
+        Time.timeScale = 1f;
+        Util.ToLoadFarm = true;
+        Debug.Log("Game Core goto IdleGame");
+    }
+
+    public override void LoadGame(object? data) { }
+    protected override void LoadMain(object? data) { }
+
+    public override void InitGame(object? data) => Debug.Log("Game Core goto InitGame");
+    public override void NextGame(object? data) => Debug.Log("Game Core goto NextGame");
+    public override void PlayGame(object? data) => Debug.Log("Game Core goto PlayGame");
+    public override void RestartGame(object? data) => Debug.Log("Game Core goto RestartGame");
+    protected override void CompleteGame(object? data) => Debug.Log("Game Core goto CompleteGame");
+    protected override void GameOver(object? data) => Debug.Log("Game Core goto GameOver");
+    protected override void ReadyGame(object? data) => Debug.Log("Game Core goto ReadyGame");
+    protected override void RebornCheckPointGame(object? data) => Debug.Log("Game Core goto RebornCheckPointGame");
+    protected override void RebornContinueGame(object? data) => Debug.Log("Game Core goto RebornContinueGame");
+    protected override void WaitingGameOver(object? data) => Debug.Log("Game Core goto WaitingGameOver");
+
+    public override void PauseGame(object? data)
+    {
+        Debug.Log("Game Core goto PauseGame");
+        timeScaleAtPause = Time.timeScale;
+        Time.timeScale = 0f;
+    }
+
+    public override void ResumeGame(object? data)
+    {
+        Debug.Log("Game Core goto ResumeGame");
+        Time.timeScale = timeScaleAtPause;
+    }
+
+    protected override void WaitingGameComplete(object? data)
+    {
+        // Real time, so a paused clock cannot hold the result back; owned by this controller, so
+        // leaving the scene first cancels it.
+        EngineContext.Current.GetSystem<DelayedCallSystem>().Schedule(2f, true, () =>
+        {
+            if (GameStateManager.CurrentState == GameState.WaitComplete) GameStateManager.Complete();
+        }, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StoreFarmTimeOut();
+    }
+
+    protected override void OnApplicationQuit() => StoreFarmTimeOut();
+
+    private static void StoreFarmTimeOut() => Util.timeOut_farm = Util.timeNow;
+}
