@@ -31,6 +31,7 @@ public sealed partial class EngineContext : IDisposable
     public SceneRegistry Scenes { get; }
     public IGraphicsBackend Graphics { get; private set; }
     public IPreferenceStore Prefs { get; private set; }
+    public IAudioBackend Audio { get; private set; }
     public ContentStore Content { get; }
 
     internal readonly Dictionary<object, object?> Statics = new();
@@ -48,6 +49,7 @@ public sealed partial class EngineContext : IDisposable
         options ??= new EngineOptions();
         Graphics = options.Graphics ?? new NullGraphicsBackend();
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Audio = options.Audio ?? new NullAudioBackend();
         Application = new ApplicationState(options);
         Content = new ContentStore(this, options.ContentRoot ?? ContentPaths.FindContentRoot());
         Scenes = new SceneRegistry(this);
@@ -61,6 +63,8 @@ public sealed partial class EngineContext : IDisposable
     public void ReplaceGraphics(IGraphicsBackend graphics) => Graphics = graphics;
 
     public void ReplacePrefs(IPreferenceStore prefs) => Prefs = prefs;
+
+    public void ReplaceAudio(IAudioBackend audio) => Audio = audio;
 
     /// <summary>Gets the system of type <typeparamref name="T"/>, creating and registering it on first use.</summary>
     public T GetSystem<T>() where T : class, IEngineSystem, new()
@@ -189,6 +193,7 @@ public sealed partial class EngineContext : IDisposable
     {
         if (!HasQuit) Quit();
         Prefs.Dispose();
+        Audio.Dispose();
         if (current == this) current = null;
     }
 
@@ -199,6 +204,7 @@ public sealed class EngineOptions
 {
     public IGraphicsBackend? Graphics { get; init; }
     public IPreferenceStore? Prefs { get; init; }
+    public IAudioBackend? Audio { get; init; }
     public string? ContentRoot { get; init; }
     public string? DataPath { get; init; }
     public int ScreenWidth { get; init; } = 1280;
