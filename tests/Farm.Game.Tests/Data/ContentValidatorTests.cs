@@ -1,0 +1,77 @@
+using Farm.Game.Data;
+
+namespace Farm.Game.Tests.Data;
+
+public class ContentValidatorTests
+{
+    [Fact]
+    public void The_shipped_catalogue_is_sound()
+    {
+        var problems = ContentValidator.Validate(DesignData.FromFolder(DataTestGame.DataFolder));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_shipped_catalogue_has_the_promised_breadth()
+    {
+        using var game = new DataTestGame();
+        game.AddDataManager();
+        game.Frame();
+        var products = DataManager.ProductAsset!;
+        Assert.True(products.GetListType(Farm.Game.Production.TabName.All).Count(p => p.tabName == Farm.Game.Production.TabName.Crops) >= 8);
+        Assert.True(products.list.Count(p => p.requirements.Count > 0) >= 24);
+        Assert.All(new[] { "Wheat", "Shovel", "Axe", "Saw", "Hammer", "Wood", "Brick", "Cow Feed", "Chicken Feed", "Sheep Feed", "Bee Feed", "Pig Feed" },
+            n => Assert.NotNull(products.GetProductByName(n)));
+        Assert.Empty(game.Errors);
+    }
+
+    // Each fixture breaks one thing in a copy of the shipped files; the report names file, entry and field.
+    [Theory]
+    [InlineData("products_factory.json", "\"2 Wheat\"", "\"2 Whaet\"",
+        "products_factory.json: dataItem[0] Chicken Feed: Requirement: ingredient \"Whaet\" is not a product")]
+    [InlineData("products_factory.json", "\"2 Wheat,1 Corn\"", "\"2 Wheat,0 Corn\"",
+        "products_factory.json: dataItem[1] Cow Feed: Requirement: \"Corn\" has count 0, must be 1 to 9")]
+    [InlineData("pens.json", "\"food\": \"Pig Feed\"", "\"food\": \"Pig Food\"",
+        "pens.json: dataPens[2] Pig Farm: food: \"Pig Food\" is not a product")]
+    [InlineData("factories.json", "Bread,Corn Bread", "Bread,Cornbread",
+        "factories.json: factoryDatas[1] Bakery: products: \"Cornbread\" is not a product")]
+    [InlineData("shop_house.json", "\"Id\": \"HS_8\"", "\"Id\": \"Cb_9\"",
+        "shop_house.json: dataShops[7] Cb_9: Id: parses to tab ComBuildings, the file holds Houses")]
+    [InlineData("shop_decorations.json", "\"Id\": \"Dc_1_2\"", "\"Id\": \"Dc_1_1\"",
+        "shop_decorations.json: dataShops[1] Dc_1_1: Id: duplicates an id of shop_decorations.json")]
+    [InlineData("shop_house.json", "\"Id\": \"HS_8\"", "\"Id\": \"HS_10\"",
+        "shop_house.json: HS_10: Id: contains the id HS_1, so lookups by containment would mix them up")]
+    [InlineData("levels.json", "{\"exp\": 45, \"coin\": 80", "{\"exp\": 15, \"coin\": 80",
+        "levels.json: levelDatas[2]: exp: 15 does not rise above the level before (20)")]
+    [InlineData("assets.json", "\"Hammer\", \"Wood\"", "\"Hammer\", \"Plank\"",
+        "assets.json: storageAsset: nameItemUpgrade: \"Plank\" is not a product")]
+    [InlineData("languages.json", "{\"English\": \"Buy\", \"VietNam\": \"Mua\"}", "{\"English\": \"Buy\", \"VietNam\": \"\"}",
+        "languages.json: languegesDatas[18] Buy: VietNam: is empty")]
+    [InlineData("languages.json", "{\"English\": \"Free\", \"VietNam\": \"Miễn phí\"}", "{\"English\": \"Frees\", \"VietNam\": \"Miễn phí\"}",
+        "languages.json: Free: English: has no translation pair")]
+    public void A_broken_catalogue_is_rejected_precisely(string file, string find, string replace, string expected)
+    {
+        var files = DataTestGame.ShippedFiles();
+        Assert.Contains(find, files[file]);
+        files[file] = files[file].Replace(find, replace);
+        var problems = ContentValidator.Validate(DesignData.FromTexts(files));
+        Assert.Equal(new[] { expected }, problems);
+    }
+
+    [Fact]
+    public void Decomposed_vietnamese_is_caught()
+    {
+        var files = DataTestGame.ShippedFiles();
+        files["languages.json"] = files["languages.json"].Replace("Mở khóa ở cấp", "Mở khóa ở cấp".Normalize(System.Text.NormalizationForm.FormD));
+        var problems = ContentValidator.Validate(DesignData.FromTexts(files));
+        Assert.Equal(new[] { "languages.json: languegesDatas[19] Unlock level: VietNam: is not NFC-normalised" }, problems);
+    }
+
+    [Fact]
+    public void The_boot_check_passes_on_the_shipped_content()
+    {
+        using var game = new DataTestGame();
+        Assert.True(ContentValidator.RunAtBoot());
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("[ContentValidator]", StringComparison.Ordinal));
+    }
+}
