@@ -9,6 +9,8 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> stack = new();
     internal YieldInstruction? waiting;
     internal bool finished;
+    /// <summary>Frame in which the task was started; it is first resumed in a later frame.</summary>
+    internal int startFrame;
     internal Coroutine(MonoBehaviour owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); }
     public bool IsRunning => !finished;
 }
@@ -76,7 +78,7 @@ public sealed class CoroutineSystem : IEngineSystem
 
     public Coroutine Start(MonoBehaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
+        var co = new Coroutine(owner, routine) { startFrame = ctx.Time.frameCount };
         if (!owner.isActiveAndEnabled) { Debug.LogWarning($"Coroutine couldn't be started because '{owner.name}' is inactive"); co.finished = true; return co; }
         // Runs to its first yield at once.
         Step(co);
@@ -95,8 +97,11 @@ public sealed class CoroutineSystem : IEngineSystem
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.PostUpdate) return;
-        running.AddRange(added);
-        added.Clear();
+        // A task started during this frame's Update has already run to its first yield; resuming it
+        // now would make `yield return null` wait no frame at all.
+        int frame = ctx.Time.frameCount;
+        running.AddRange(added.Where(c => c.startFrame < frame));
+        added.RemoveAll(c => c.startFrame < frame);
         for (int i = 0; i < running.Count; i++)
         {
             var co = running[i];
