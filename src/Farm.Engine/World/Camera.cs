@@ -1,6 +1,9 @@
 namespace Farm.Engine;
 
-/// <summary>Orthographic 2D camera. <see cref="orthographicSize"/> is half the view height in world units.</summary>
+/// <summary>
+/// Orthographic 2D camera. <see cref="orthographicSize"/> is half the view height in world units; the view is
+/// centred on the transform's position and not rotated. <see cref="backgroundColor"/> clears the screen.
+/// </summary>
 public partial class Camera : Behaviour
 {
     private static readonly StaticSlot<Camera> mainSlot = new();
@@ -11,7 +14,11 @@ public partial class Camera : Behaviour
     /// <summary>The camera that draws the world and turns pointer positions into world points.</summary>
     public static Camera? main { get => mainSlot.Value; internal set => mainSlot.Value = value; }
 
-    internal override void OnAttached() { if (isMain && main is null) main = this; }
+    internal override void OnAttached()
+    {
+        if (isMain && main is null) main = this;
+        gameObject.context.GetSystem<WorldRenderSystem>();
+    }
 
     internal override void OnComponentDestroyed() { if (main == this) main = null; }
 
