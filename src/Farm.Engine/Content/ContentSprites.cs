@@ -1,0 +1,139 @@
+namespace Farm.Engine;
+
+public sealed partial class ContentStore
+{
+    private readonly Dictionary<string, Sprite> spriteRegistry = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteAtlas> atlases = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextAsset?> textCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<string, object?>> loaders = new();
+    private bool atlasesScanned;
+
+    public const string AtlasFolder = "atlases";
+
+    public IReadOnlyDictionary<string, SpriteAtlas> Atlases { get { EnsureAtlases(); return atlases; } }
+
+    /// <summary>Loads one atlas (a path under the content folder) and registers its sprites; later atlases win on equal names.</summary>
+    public SpriteAtlas? LoadAtlas(string relativeJson)
+    {
+        try
+        {
+            var atlas = SpriteAtlas.Load(ctx.Graphics, PathOf(relativeJson));
+            atlases[atlas.name] = atlas;
+            foreach (var s in atlas.Sprites) spriteRegistry[s.name] = s;
+            return atlas;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or ArgumentException)
+        {
+            Debug.LogError($"[Content] atlas '{relativeJson}' could not be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Loads every atlas under <c>atlases/</c> once (in name order, so the result does not depend on the file system).</summary>
+    public void LoadAllAtlases()
+    {
+        atlasesScanned = true;
+        var dir = PathOf(AtlasFolder);
+        if (!Directory.Exists(dir)) return;
+        foreach (var json in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            LoadAtlas(AtlasFolder + "/" + Path.GetFileName(json));
+    }
+
+    private void EnsureAtlases() { if (!atlasesScanned) LoadAllAtlases(); }
+
+    /// <summary>Adds a sprite made in code (generated textures, tests).</summary>
+    public void RegisterSprite(Sprite sprite) => spriteRegistry[sprite.name] = sprite;
+
+    /// <summary>The sprite of that name, or null; a missing name is logged once. A path ("icons/Wheat") looks up its last part.</summary>
+    public Sprite? GetSprite(string? spriteName)
+    {
+        if (string.IsNullOrEmpty(spriteName)) return null;
+        EnsureAtlases();
+        if (spriteRegistry.TryGetValue(spriteName, out var s)) return s;
+        int slash = spriteName.LastIndexOf('/');
+        if (slash >= 0 && spriteRegistry.TryGetValue(spriteName[(slash + 1)..], out s)) return s;
+        if (reportedMissing.Add(spriteName)) Debug.LogWarning($"[Content] missing sprite '{spriteName}'");
+        return null;
+    }
+
+    public bool HasSprite(string spriteName) { EnsureAtlases(); return spriteRegistry.ContainsKey(spriteName); }
+
+    /// <summary>Sprites whose name starts with <paramref name="prefix"/>, in name order (animation frames "cow_0", "cow_1"...).</summary>
+    public Sprite[] GetSpritesWithPrefix(string prefix)
+    {
+        EnsureAtlases();
+        return spriteRegistry.Values.Where(s => s.name.StartsWith(prefix, StringComparison.Ordinal))
+            .OrderBy(s => s.name.Length).ThenBy(s => s.name, StringComparer.Ordinal).ToArray();
+    }
+
+    /// <summary>A text file by path without extension ("data/products" reads <c>data/products.json</c>, else .txt, else the exact name).</summary>
+    public TextAsset? GetText(string path)
+    {
+        if (textCache.TryGetValue(path, out var cached)) return cached;
+        TextAsset? found = null;
+        foreach (var candidate in new[] { path + ".json", path + ".txt", path })
+        {
+            string full;
+            try { full = PathOf(candidate); }
+            catch (ArgumentException e) { Debug.LogError($"[Content] {e.Message}"); break; }
+            if (!File.Exists(full)) continue;
+            found = new TextAsset(Path.GetFileNameWithoutExtension(path), File.ReadAllText(full));
+            break;
+        }
+        textCache[path] = found;
+        return found;
+    }
+
+    /// <summary>Lets another service (audio clips...) answer <see cref="Resources.Load{T}"/> for its type.</summary>
+    public void RegisterLoader<T>(Func<string, T?> loader) where T : class => loaders[typeof(T)] = p => loader(p);
+
+    internal object? Load(Type type, string path)
+    {
+        if (loaders.TryGetValue(type, out var l)) return l(path);
+        if (type == typeof(Sprite)) return GetSprite(path);
+        if (type == typeof(TextAsset)) return GetText(path);
+        if (type == typeof(SpriteAtlas)) { EnsureAtlases(); return atlases.GetValueOrDefault(Path.GetFileName(path)); }
+        if (type == typeof(Texture2D)) return GetSprite(path)?.texture;
+        return null;
+    }
+}
+
+/// <summary>Content by path, for the running game.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class
+    {
+        var r = EngineContext.Current.Content.Load(typeof(T), path) as T;
+        if (r is null && typeof(T) != typeof(Sprite)) Debug.LogWarning($"[Resources] nothing at '{path}' ({typeof(T).Name})");
+        return r;
+    }
+
+    /// <summary>Everything of a type under a folder: sprites of the atlases (all, or those whose name starts with the folder's last part), text files in the folder.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var content = EngineContext.Current.Content;
+        if (typeof(T) == typeof(Sprite) || typeof(T) == typeof(SpriteAtlas))
+        {
+            var atlases = content.Atlases.Values.OrderBy(a => a.name, StringComparer.Ordinal);
+            if (typeof(T) == typeof(SpriteAtlas)) return atlases.Cast<T>().ToArray();
+            var key = folder.TrimEnd('/');
+            var last = key.Contains('/') ? key[(key.LastIndexOf('/') + 1)..] : key;
+            if (string.IsNullOrEmpty(key) || key == ContentStore.AtlasFolder) return atlases.SelectMany(a => a.Sprites).Cast<T>().ToArray();
+            var named = atlases.FirstOrDefault(a => a.name == last);
+            if (named is not null) return named.Sprites.Cast<T>().ToArray();
+            return content.GetSpritesWithPrefix(last).Cast<T>().ToArray();
+        }
+        if (typeof(T) == typeof(TextAsset))
+        {
+            string dir;
+            try { dir = content.PathOf(folder); } catch (ArgumentException) { return Array.Empty<T>(); }
+            if (!Directory.Exists(dir)) return Array.Empty<T>();
+            return Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal)
+                .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".txt", StringComparison.Ordinal))
+                .Select(f => content.GetText(folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(f)))
+                .OfType<T>().ToArray();
+        }
+        return Array.Empty<T>();
+    }
+}
