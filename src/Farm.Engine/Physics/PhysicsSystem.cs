@@ -51,7 +51,8 @@ public sealed class PhysicsSystem : IEngineSystem
     private readonly List<ContactEvent> events = new();
     private Collider2D[] sweep = new Collider2D[64];
     private readonly List<MonoBehaviour> callBuffer = new();
-    private static readonly IComparer<Collider2D> byMinX = Comparer<Collider2D>.Create(static (p, q) => p.worldBounds.x.CompareTo(q.worldBounds.x));
+    // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<Collider2D> byMinX = static (p, q) => p.worldBounds.x.CompareTo(q.worldBounds.x);
 
     public void Attach(EngineContext context) => ctx = context;
 
@@ -313,12 +314,18 @@ public sealed class PhysicsSystem : IEngineSystem
     private void FindCollisions()
     {
         collisionsNext.Clear();
-        foreach (var ct in world.ContactList)
+        // Every touching solid pair has a moving body on one side; walk the bodies' contact edges
+        // (the world's list hands out a boxed enumerator each step).
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if (!ct.IsTouching || !ct.Enabled) continue;
-            if (ct.FixtureA?.Tag is not Collider2D a || ct.FixtureB?.Tag is not Collider2D b) continue;
-            if (!a.registered || !b.registered) continue;
-            collisionsNext[Key(a, b)] = new Pair { a = a, b = b, idA = a.physicsId, idB = b.physicsId };
+            for (var edge = bodies[i].body?.ContactList; edge is not null; edge = edge.Next)
+            {
+                var ct = edge.Contact;
+                if (ct is null || !ct.IsTouching || !ct.Enabled) continue;
+                if (ct.FixtureA?.Tag is not Collider2D a || ct.FixtureB?.Tag is not Collider2D b) continue;
+                if (!a.registered || !b.registered) continue;
+                collisionsNext[Key(a, b)] = new Pair { a = a, b = b, idA = a.physicsId, idB = b.physicsId };
+            }
         }
         foreach (var (key, p) in collisions)
             if (!collisionsNext.ContainsKey(key)) events.Add(new ContactEvent { a = p.a, b = p.b, kind = EventKind.CollisionExit, relVel = RelativeVelocity(p.a, p.b) });
@@ -342,7 +349,7 @@ public sealed class PhysicsSystem : IEngineSystem
             c.EnsureWorldShape(); // bodies may have moved in the step
             sweep[n++] = c;
         }
-        Array.Sort(sweep, 0, n, byMinX);
+        sweep.AsSpan(0, n).Sort(byMinX);
         triggersNext.Clear();
         for (int i = 0; i < n; i++)
         {
@@ -407,7 +414,8 @@ public sealed class PhysicsSystem : IEngineSystem
         var go = self.gameObject;
         if (go.destroyed || !go.activeInHierarchy) return;
         callBuffer.Clear();
-        foreach (var comp in go.Components) if (comp is MonoBehaviour mb) callBuffer.Add(mb);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is MonoBehaviour mb) callBuffer.Add(mb);
         for (int i = 0; i < callBuffer.Count; i++)
         {
             var mb = callBuffer[i];

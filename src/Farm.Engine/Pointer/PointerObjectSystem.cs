@@ -96,7 +96,8 @@ public sealed class PointerObjectSystem : IEngineSystem
         var go = c.gameObject;
         if (go.destroyed) return;
         callBuffer.Clear();
-        foreach (var comp in go.Components) if (comp is MonoBehaviour mb) callBuffer.Add(mb);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is MonoBehaviour mb) callBuffer.Add(mb);
         for (int i = 0; i < callBuffer.Count; i++)
         {
             var mb = callBuffer[i];
