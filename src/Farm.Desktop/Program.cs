@@ -1,10 +1,109 @@
+using System.Globalization;
+using Farm.Engine;
+using Farm.Engine.MonoGame;
+
 namespace Farm.Desktop;
 
 public static class Program
 {
+    /// <summary>
+    /// The one place the game's boot goes: it receives the running engine and builds the first scene.
+    /// Replace <see cref="DemoScene.Build"/> with the game's own boot (e.g. <c>Farm.Game.GameBoot.Install</c>)
+    /// and delete DemoScene.cs.
+    /// </summary>
+    public static Action<EngineContext> Boot = DemoScene.Build;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Farm: the desktop host is not wired yet.");
+        DesktopOptions o;
+        try { o = DesktopOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (o.Help) { Console.Out.WriteLine(DesktopOptions.Usage); return 0; }
+
+        var dataDir = DataFolder.Resolve(o.DataDir);
+        SqlitePreferenceStore store;
+        try { store = SqlitePreferenceStore.Open(dataDir); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("Farm cannot open its save: " + e.Message);
+            return 3;
+        }
+        if (store.StartupNotice is { } notice) Console.Error.WriteLine(notice);
+
+        using var ctx = new EngineContext(new EngineOptions
+        {
+            Prefs = store,
+            DataPath = dataDir,
+            SystemLanguage = o.Language ?? SystemLanguage(),
+            IsEditorOrDebug = o.Build == "debug",
+            CommandLine = args,
+        });
+        using var host = new MonoGameHost(ctx, new MonoGameHostOptions
+        {
+            ScreenshotPath = o.ScreenshotPath,
+            ScreenshotAfterFrames = o.Frames,
+        }, Boot);
+        host.Run();
+        if (!ctx.HasQuit) ctx.Quit();
+        if (o.ScreenshotPath is not null && host.ScreenshotError is { } err)
+        {
+            Console.Error.WriteLine("screenshot failed: " + err);
+            return 4;
+        }
         return 0;
+    }
+
+    private static string SystemLanguage() =>
+        CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "vi" ? "Vietnamese" : "English";
+}
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]]";
+
+    public string? DataDir { get; private set; }
+    public string? Language { get; private set; }
+    public string? Build { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int Frames { get; private set; } = 30;
+    public bool Help { get; private set; }
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--lang":
+                    var lang = Value();
+                    o.Language = lang.ToLowerInvariant() switch
+                    {
+                        "en" or "english" => "English",
+                        "vi" or "vietnamese" => "Vietnamese",
+                        _ => throw new ArgumentException($"unknown language '{lang}'"),
+                    };
+                    break;
+                case "--build": o.Build = Value().ToLowerInvariant(); break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new ArgumentException("--frames needs a whole number of at least 1");
+                    o.Frames = n;
+                    break;
+                case "-h" or "--help": o.Help = true; break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+        return o;
     }
 }

@@ -1,7 +1,7 @@
 namespace Farm.Engine;
 
 /// <summary>Plays clips on a scene object. Volume and mute reach every voice it started, one-shots included.</summary>
-public class AudioSource : MonoBehaviour
+public class AudioSource : MonoBehaviour, IVolumeTweenable
 {
     private int voice;
     private readonly List<(int voice, float scale)> oneShots = new();

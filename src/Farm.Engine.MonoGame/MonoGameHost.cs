@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+
+namespace Farm.Engine.MonoGame;
+
+public sealed class MonoGameHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Farm";
+    /// <summary>Save a screenshot here after <see cref="ScreenshotAfterFrames"/> frames, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotAfterFrames { get; init; } = 30;
+    /// <summary>Where F12 screenshots go (the data folder by default).</summary>
+    public string? ScreenshotFolder { get; init; }
+}
+
+/// <summary>
+/// The desktop window: polls input into the engine, ticks and renders one frame per loop, keeps the
+/// frame rate the game asks for, and quits through the engine so the save commits.
+/// </summary>
+public sealed class MonoGameHost : Game
+{
+    private readonly GraphicsDeviceManager gdm;
+    private readonly MonoGameHostOptions options;
+    private readonly Action<EngineContext> onReady;
+    private readonly InputMapper input = new();
+    private readonly Stopwatch frameClock = new();
+    private readonly List<PosixSignalRegistration> signals = new();
+    private MonoGameGraphicsBackend? graphics;
+    private volatile bool signalQuit;
+    private int appliedVsync = -1;
+    private int framesDrawn;
+    private bool borderless;
+    private (int w, int h) windowedSize;
+    private double lastFrameStart;
+
+    public EngineContext Context { get; }
+    /// <summary>Set when a requested screenshot could not be written.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <param name="context">A game built with the null renderer; the host swaps in its own renderer and sound.</param>
+    /// <param name="onReady">Builds the first scene once the window and renderer exist.</param>
+    public MonoGameHost(EngineContext context, MonoGameHostOptions options, Action<EngineContext> onReady)
+    {
+        Context = context;
+        this.options = options;
+        this.onReady = onReady;
+        gdm = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = false,
+            HardwareModeSwitch = false, // F11 goes borderless, never changes the display mode
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Activated += (_, _) => Context.NotifyFocus(true);
+        Deactivated += (_, _) => Context.NotifyFocus(false);
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try { signals.Add(PosixSignalRegistration.Create(sig, c => { c.Cancel = true; signalQuit = true; })); }
+            catch (PlatformNotSupportedException) { }
+        }
+        Context.Application.fullscreenSetter = SetFullscreen;
+    }
+
+    protected override void LoadContent()
+    {
+        graphics = new MonoGameGraphicsBackend(GraphicsDevice, Context.Content.Root);
+        Context.ReplaceGraphics(graphics);
+        Context.ReplaceAudio(new MonoGameAudioBackend());
+        Context.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        Context.MakeCurrent();
+        onReady(Context);
+        frameClock.Start();
+    }
+
+    private void OnResize()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (gdm.PreferredBackBufferWidth != b.Width || gdm.PreferredBackBufferHeight != b.Height)
+        {
+            gdm.PreferredBackBufferWidth = b.Width;
+            gdm.PreferredBackBufferHeight = b.Height;
+            gdm.ApplyChanges();
+        }
+        Context.Screen.Resize(b.Width, b.Height);
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == borderless) return;
+        borderless = on;
+        if (on)
+        {
+            windowedSize = (Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            gdm.PreferredBackBufferWidth = mode.Width;
+            gdm.PreferredBackBufferHeight = mode.Height;
+            gdm.IsFullScreen = true;
+        }
+        else
+        {
+            gdm.IsFullScreen = false;
+            gdm.PreferredBackBufferWidth = windowedSize.w;
+            gdm.PreferredBackBufferHeight = windowedSize.h;
+        }
+        gdm.ApplyChanges();
+        Context.Screen.fullScreen = on;
+        Context.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var ctx = Context;
+        if (signalQuit) ctx.Quit();
+        if (ctx.HasQuit) { Exit(); return; }
+
+        int vsync = ctx.Application.vSyncCount > 0 ? 1 : 0;
+        if (vsync != appliedVsync)
+        {
+            appliedVsync = vsync;
+            gdm.SynchronizeWithVerticalRetrace = vsync == 1;
+            gdm.ApplyChanges();
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        input.Poll(ctx.Input, pp.BackBufferHeight, IsActive, pp.BackBufferWidth);
+        ctx.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (ctx.Input.GetKeyDown(KeyCode.F11)) SetFullscreen(!borderless);
+        if (ctx.Input.GetKeyDown(KeyCode.F12)) SaveF12Screenshot();
+        if (ctx.HasQuit) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (Context.HasQuit) return;
+        Context.Render();
+        framesDrawn++;
+        if (options.ScreenshotPath is { } path && framesDrawn == options.ScreenshotAfterFrames)
+        {
+            try
+            {
+                if (!graphics!.SaveScreenshot(path)) ScreenshotError = "the renderer cannot take screenshots";
+                else Console.Out.WriteLine($"screenshot {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} {path}");
+            }
+            catch (Exception e)
+            {
+                ScreenshotError = e.Message;
+                Debug.LogException(e);
+            }
+            Context.Quit();
+        }
+        base.Draw(gameTime);
+        LimitFrameRate();
+    }
+
+    private void SaveF12Screenshot()
+    {
+        var folder = options.ScreenshotFolder ?? Path.Combine(Context.Application.persistentDataPath, "screenshots");
+        var file = Path.Combine(folder, $"farm-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try { if (graphics!.SaveScreenshot(file)) Debug.Log($"[Screenshot] saved {file}"); }
+        catch (Exception e) { Debug.LogWarning($"[Screenshot] failed: {e.Message}"); }
+    }
+
+    // Sleeps off the rest of the frame's budget when vsync is off; a short spin keeps it accurate.
+    private void LimitFrameRate()
+    {
+        int fps = Context.Application.targetFrameRate;
+        if (fps <= 0 || gdm.SynchronizeWithVerticalRetrace) { lastFrameStart = frameClock.Elapsed.TotalSeconds; return; }
+        double budget = 1.0 / fps;
+        double target = lastFrameStart + budget;
+        double now = frameClock.Elapsed.TotalSeconds;
+        if (target - now > 0.002) Thread.Sleep(TimeSpan.FromSeconds(target - now - 0.0015));
+        while (frameClock.Elapsed.TotalSeconds < target) Thread.SpinWait(50);
+        now = frameClock.Elapsed.TotalSeconds;
+        // After a long frame, do not try to catch up with a burst of short ones.
+        lastFrameStart = now - target > budget ? now : target;
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window: quit through the engine so every behaviour hears it and the save commits.
+        if (!Context.HasQuit) Context.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            foreach (var s in signals) s.Dispose();
+            graphics?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
