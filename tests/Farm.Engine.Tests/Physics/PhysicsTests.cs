@@ -95,6 +95,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_body_that_is_not_simulated_has_no_contacts_until_it_is_again()
+    {
+        using var host = new HeadlessHost();
+        var (field, follower, go) = FieldAndFollower();
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        rb.simulated = false;
+        go.transform.position = Vector3.zero;
+        host.RunFrames(3);
+        Assert.Empty(follower.calls);
+        Assert.DoesNotContain(go.GetComponent<CircleCollider2D>(), Physics2D.OverlapPointAll(Vector2.zero, ~0));
+        Assert.Contains(field.GetComponent<PolygonCollider2D>(), Physics2D.OverlapPointAll(Vector2.zero, ~0));
+        rb.simulated = true;
+        host.RunFrame();
+        Assert.Equal(new[] { "enter field" }, follower.calls);
+    }
+
+    [Fact]
     public void Two_static_triggers_without_bodies_never_report_each_other()
     {
         using var host = new HeadlessHost();
