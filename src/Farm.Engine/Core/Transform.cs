@@ -49,6 +49,12 @@ public class Transform : Component
 
     protected virtual void OnTransformChanged() { }
 
+    /// <summary>Called inside <see cref="SetParent"/> once the new parent is set, before the change notice.</summary>
+    internal virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
+
+    /// <summary>Called when a child joins, leaves or changes its sibling index.</summary>
+    internal virtual void OnChildrenChanged() { }
+
     public Affine2D LocalMatrix => Affine2D.TRS(new Vector2(localPos.x, localPos.y), localRotZ * Mathf.Deg2Rad, new Vector2(localScl.x, localScl.y));
 
     public Affine2D localToWorldMatrix
@@ -92,10 +98,11 @@ public class Transform : Component
         var go = gameObject;
         bool wasActive = go.activeInHierarchy;
         var worldPos = position; var worldRot = WorldRotationZ; var worldScale = lossyScale;
-        if (parentRef is not null) parentRef.children.Remove(this);
+        var oldParent = parentRef;
+        if (parentRef is not null) { parentRef.children.Remove(this); parentRef.OnChildrenChanged(); }
         else go.context.Scenes.RemoveRoot(go);
         parentRef = newParent;
-        if (newParent is not null) newParent.children.Add(this);
+        if (newParent is not null) { newParent.children.Add(this); newParent.OnChildrenChanged(); }
         else go.context.Scenes.AddRoot(go);
         if (worldPositionStays)
         {
@@ -104,6 +111,7 @@ public class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.one;
             localScale = new Vector3(Div(worldScale.x, ps.x), Div(worldScale.y, ps.y), Div(worldScale.z, ps.z));
         }
+        OnParentChanged(oldParent, worldPositionStays);
         Touch();
         bool isActive = go.activeInHierarchy;
         if (wasActive != isActive) go.PropagateActive(isActive);
@@ -118,12 +126,13 @@ public class Transform : Component
         if (parentRef is null) return;
         parentRef.children.Remove(this);
         parentRef.children.Insert(Math.Clamp(index, 0, parentRef.children.Count), this);
+        parentRef.OnChildrenChanged();
         parentRef.Touch();
     }
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    internal void RemoveChild(Transform t) { children.Remove(t); }
+    internal void RemoveChild(Transform t) { children.Remove(t); OnChildrenChanged(); }
 
     /// <summary>Finds a descendant by name, or by a "a/b/c" path of names.</summary>
     public Transform? Find(string path)
