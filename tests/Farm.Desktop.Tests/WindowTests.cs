@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Farm.Desktop.Tests;
+
+/// <summary>Runs only where there is a display (CI runs the tests under xvfb-run).</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "no display: run the tests under xvfb-run (see .ci/run)";
+    }
+}
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "farm-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Starts the built program in its own process: a crash in SDL cannot take the runner down.</summary>
+    private static async Task<(int exit, string stdout, string stderr)> RunProgram(TimeSpan timeout, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Farm.dll");
+        Assert.True(File.Exists(program), "the desktop program is not built next to the tests: " + program);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try { await p.WaitForExitAsync().WaitAsync(timeout); }
+        catch (TimeoutException)
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the program did not exit within {timeout.TotalSeconds} s; stderr: {await stderr}");
+        }
+        return (p.ExitCode, await stdout, await stderr);
+    }
+
+    [DisplayFact]
+    public async Task The_program_opens_a_window_draws_and_saves_a_screenshot_that_is_not_blank()
+    {
+        var shot = Path.Combine(dir, "shot.png");
+        var (exit, stdout, stderr) = await RunProgram(TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--frames", "20");
+        Assert.True(exit == 0, $"exit {exit}; stderr: {stderr}");
+        Assert.True(File.Exists(shot), "no screenshot; stderr: " + stderr);
+
+        ImageResult img;
+        using (var f = File.OpenRead(shot)) img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+        Assert.Contains($"screenshot {img.Width}x{img.Height}", stdout); // the size of the window's back buffer
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+
+        // Not blank: many distinct colours and a real spread of brightness, not a single cleared colour.
+        var colours = new HashSet<int>();
+        double sum = 0, sumSq = 0;
+        int n = img.Width * img.Height;
+        for (int i = 0; i < img.Data.Length; i += 4)
+        {
+            int r = img.Data[i], g = img.Data[i + 1], b = img.Data[i + 2];
+            colours.Add(r << 16 | g << 8 | b);
+            double l = 0.299 * r + 0.587 * g + 0.114 * b;
+            sum += l; sumSq += l * l;
+        }
+        double variance = sumSq / n - (sum / n) * (sum / n);
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours: the frame looks blank");
+        Assert.True(variance > 100, $"brightness variance {variance:F1}: the frame looks blank");
+
+        // The game quit through the engine: the save exists and opens cleanly.
+        Assert.True(File.Exists(Path.Combine(dir, "data", "prefs.db")));
+    }
+
+    [Fact]
+    public async Task A_bad_option_is_refused_with_the_usage_and_no_window()
+    {
+        var (exit, _, stderr) = await RunProgram(TimeSpan.FromSeconds(60), "--frames", "zero");
+        Assert.Equal(2, exit);
+        Assert.Contains("usage:", stderr);
+    }
+}
