@@ -70,11 +70,11 @@ public static class Easing
             case Ease.OutBounce: return Bounce(t);
             case Ease.InBounce: return 1 - Bounce(1 - t);
             case Ease.InOutBounce: return t < 0.5f ? (1 - Bounce(1 - 2 * t)) / 2 : (1 + Bounce(2 * t - 1)) / 2;
-            case Ease.InElastic: { float p = period > 0 ? period : 0.3f; return -MathF.Pow(2, 10 * t - 10) * MathF.Sin((t * 10 - 10.75f) * (2 * pi) / (p * 10f / 3f)); }
-            case Ease.OutElastic: { float p = period > 0 ? period : 0.3f; return MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * pi) / (p * 10f / 3f)) + 1; }
+            case Ease.InElastic: { float p = period > 0 ? period : 0.3f; return -MathF.Pow(2, 10 * t - 10) * MathF.Sin((t * 10 - 10.75f) * (2 * pi) / (p * 10f)); }
+            case Ease.OutElastic: { float p = period > 0 ? period : 0.3f; return MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * pi) / (p * 10f)) + 1; }
             case Ease.InOutElastic:
             {
-                float p = period > 0 ? period : 0.45f; float c = 2 * pi / (p * 20f / 4.5f);
+                float p = period > 0 ? period : 0.45f; float c = 2 * pi / (p * 10f);
                 return t < 0.5f
                     ? -(MathF.Pow(2, 20 * t - 10) * MathF.Sin((20 * t - 11.125f) * c)) / 2
                     : MathF.Pow(2, -20 * t + 10) * MathF.Sin((20 * t - 11.125f) * c) / 2 + 1;
