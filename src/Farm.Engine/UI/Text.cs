@@ -119,6 +119,8 @@ public sealed class TextLayout
     public float LineHeight { get; private set; }
     public float Width => Lines.Count == 0 ? 0 : Lines.Max(l => l.Width);
     public float Height => Lines.Count * LineHeight;
+    /// <summary>True if a word longer than the line had to be split.</summary>
+    public bool BrokeWord { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out; with <paramref name="bestFit"/>, the largest size in min..max whose lines fit both limits.</summary>
     public static TextLayout Build(IGraphicsBackend g, string text, string font, int size, float maxWidth, float maxHeight, bool bestFit, int minSize, int maxSize, float lineSpacing)
@@ -138,7 +140,8 @@ public sealed class TextLayout
         return best;
     }
 
-    private bool Fits(float w, float h) => Height <= h + 0.01f && Width <= w + 0.01f;
+    // Shrinking is preferred over splitting a word.
+    private bool Fits(float w, float h) => Height <= h + 0.01f && Width <= w + 0.01f && !BrokeWord;
 
     public static TextLayout Wrap(IGraphicsBackend g, string text, string font, int size, float maxWidth, float lineSpacing)
     {
@@ -161,6 +164,7 @@ public sealed class TextLayout
                     int n = w.Length - 1;
                     while (n > 1 && W(w[..n]) > maxWidth) n--;
                     lay.Lines.Add(new Line(w[..n], W(w[..n])));
+                    lay.BrokeWord = true;
                     w = w[n..];
                 }
                 cur = w;

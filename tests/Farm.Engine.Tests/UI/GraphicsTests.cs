@@ -50,6 +50,7 @@ public class GraphicsTests
     [InlineData("OK", 40)]                          // short: the maximum size fits
     [InlineData("Not enough coins to buy this", 16)] // three lines: 3 x 20 = 60 fits; at 17 they are 63.75 high
     [InlineData("Warehouse", 24)]                   // one word: width decides (9 chars x 0.55 x 24 = 118.8 <= 120)
+    [InlineData("Warehouse capacity", 24)]          // two lines fit at 24; at 25 a word would have to split
     public void Best_fit_picks_the_largest_size_that_fits(string s, int expected)
     {
         using var f = new UiFixture();
