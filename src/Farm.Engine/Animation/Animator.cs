@@ -107,6 +107,8 @@ public sealed class Animator : MonoBehaviour
     {
         clips[clip.name] = clip;
         defaultClip ??= clip;
+        // Shows the default pose at once, so an object built in code is never drawn without its sprite.
+        if (current is null && isActiveAndEnabled) Enter(clip);
         return this;
     }
 
