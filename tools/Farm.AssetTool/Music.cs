@@ -1,0 +1,2 @@
+namespace Farm.AssetTool;
+public static partial class Music { public static void Build() { } }
