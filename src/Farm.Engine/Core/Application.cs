@@ -9,7 +9,9 @@ public sealed class ApplicationState
     internal bool quitRequested;
     public string version { get; }
     public string persistentDataPath { get; }
-    public string systemLanguage { get; }
+    public string systemLanguage { get; private set; }
+    /// <summary>Raised when <see cref="SetSystemLanguage"/> changes the language (labels translate again).</summary>
+    public event Action<string>? systemLanguageChanged;
     public bool isDebugBuild { get; }
     public string[] commandLine { get; }
     public event Action? quitting;
@@ -30,6 +32,14 @@ public sealed class ApplicationState
     }
 
     internal void RaiseQuitting() => quitting?.Invoke();
+
+    /// <summary>Overrides the device language for the rest of the run (a tester's switch; the window's --lang does it at start).</summary>
+    public void SetSystemLanguage(string language)
+    {
+        if (language == systemLanguage) return;
+        systemLanguage = language;
+        systemLanguageChanged?.Invoke(language);
+    }
 }
 
 public static class Application

@@ -1,0 +1,155 @@
+using System.Text;
+using System.Text.Json;
+using Farm.Engine;
+using Farm.Game.Data;
+
+namespace Farm.Game.UI.Localisation;
+
+/// <summary>One English/Vietnamese pair as authored in languages.json.</summary>
+public class LanguegesData
+{
+    public string English = "";
+    public string VietNam = "";
+}
+
+public class ListDataLangueges
+{
+    public List<LanguegesData> languegesDatas = new();
+}
+
+/// <summary>A translation record: <c>name</c> is the English text, <c>nameV</c> the Vietnamese one.</summary>
+public class DataLangueges : SaveData
+{
+    public string nameV = "";
+
+    /// <summary>The text in the language the game speaks now.</summary>
+    public string GetName => LanguegesAsset.isVietnamese ? nameV : name ?? "";
+}
+
+/// <summary>
+/// Every player-facing text in English and Vietnamese. Code and screens carry the English (or Vietnamese)
+/// text and translate it where it is shown; either language is accepted as the key, so translating twice
+/// changes nothing. The catalogue is small and looked up only when a popup or label shows, so a linear
+/// scan is enough.
+/// </summary>
+[DataAsset("languegesAsset")]
+public class LanguegesAsset : BaseAsset<DataLangueges>
+{
+    public const string File = "languages.json";
+
+    public string data_json = "";
+    public List<LanguegesData> lisJson = new();
+
+    /// <summary>The catalogue of the running game, or null before the data manager exists.</summary>
+    public static LanguegesAsset? Instance => DataManager.Get<LanguegesAsset>();
+
+    /// <summary>Vietnamese exactly when the device (or the --lang override) says Vietnamese.</summary>
+    public static bool isVietnamese => Util.isVietnamese;
+
+    /// <summary>Raised after the language the game speaks has changed; labels translate themselves again.</summary>
+    public static event Action<bool>? OnLanguageChanged
+    {
+        add { if (EngineContext.CurrentOrNull is { } c) LanguageWatch.For(c).changed += value; }
+        remove { if (EngineContext.CurrentOrNull is { } c) LanguageWatch.For(c).changed -= value; }
+    }
+
+    /// <summary>Switches the language for the rest of the run; there is no switch in the game, this is for testers.</summary>
+    public static void SetLanguage(bool vietnamese) =>
+        EngineContext.Current.Application.SetSystemLanguage(vietnamese ? "Vietnamese" : "English");
+
+    /// <summary>
+    /// The translation of <paramref name="text"/> in the language the game speaks, or the text itself when
+    /// the catalogue does not hold it (or there is no catalogue yet).
+    /// </summary>
+    public static string GetName(string? text)
+    {
+        if (text is null) return "";
+        return Instance is { } asset ? asset.Translate(text) : Nfc(text);
+    }
+
+    public override void LoadDesignData(DesignData data) => data_json = data.Text(File);
+
+    public override void ResetData()
+    {
+        base.ResetData();
+        AddAllData();
+    }
+
+    public void AddAllData()
+    {
+        list.Clear();
+        lisJson.Clear();
+        if (!string.IsNullOrWhiteSpace(data_json))
+        {
+            try
+            {
+                var parsed = JsonSerializer.Deserialize<ListDataLangueges>(data_json, JsonHelper.Options);
+                if (parsed?.languegesDatas is { } l) lisJson.AddRange(l);
+            }
+            catch (JsonException e)
+            {
+                Debug.LogError("AddAll LanguegesAsset: " + e.Message);
+            }
+        }
+        AddData();
+    }
+
+    public void AddData()
+    {
+        for (int i = 0; i < lisJson.Count; i++)
+        {
+            try
+            {
+                var pair = lisJson[i] ?? throw new InvalidDataException("empty pair");
+                var n = list.Count;
+                list.Add(new DataLangueges
+                {
+                    id = n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    index = n,
+                    isUnlocked = false,
+                    isSelected = false,
+                    unlockType = UnlockType.Gold,
+                    name = Nfc(pair.English ?? throw new InvalidDataException("no English text")),
+                    nameV = Nfc(pair.VietNam ?? ""),
+                });
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("AddAll LanguegesAsset: " + i + " " + e.Message + " " + e.StackTrace);
+            }
+        }
+    }
+
+    /// <summary>Looks the text up among the English texts first, then among the Vietnamese ones, ignoring case and surrounding blanks.</summary>
+    public string Translate(string text)
+    {
+        var key = Key(text);
+        foreach (var d in list)
+            if (Key(d.name) == key) return Nfc(d.GetName);
+        foreach (var d in list)
+            if (Key(d.nameV) == key) return Nfc(d.GetName);
+        return Nfc(text);
+    }
+
+    // Decomposed input (typed on some keyboards, or pasted) must still find its entry, and what is shown is
+    // always composed: decomposed marks are drawn in the wrong place.
+    private static string Key(string? s) => Nfc(s ?? "").Trim().ToUpperInvariant();
+
+    private static string Nfc(string s) => s.IsNormalized(NormalizationForm.FormC) ? s : s.Normalize(NormalizationForm.FormC);
+
+    /// <summary>Forwards the engine's language notice as a yes/no "is it Vietnamese now" to the labels of one game.</summary>
+    private sealed class LanguageWatch
+    {
+        private static readonly StaticSlot<LanguageWatch> slot = new();
+        public event Action<bool>? changed;
+
+        public static LanguageWatch For(EngineContext c)
+        {
+            if (slot.Value is { } w) return w;
+            w = new LanguageWatch();
+            c.Application.systemLanguageChanged += _ => w.changed?.Invoke(isVietnamese);
+            slot.Value = w;
+            return w;
+        }
+    }
+}
