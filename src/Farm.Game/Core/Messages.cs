@@ -19,6 +19,8 @@ public class MessageFx
     public int cropYields = 1;
     public Action? onDone;
     public Action? onFail;
+    /// <summary>A population reward raises the maximum rather than the population (kept with the reward while it flies).</summary>
+    public bool isMax;
 }
 
 /// <summary>A timer report, or a request to finish a timer early.</summary>

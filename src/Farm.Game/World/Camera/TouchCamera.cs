@@ -1,0 +1,182 @@
+using Farm.Engine;
+
+namespace Farm.Game.World.Cameras;
+
+/// <summary>
+/// Drives the farm camera from the mouse: a left drag that did not start over the UI pans (right and middle
+/// drags too), the wheel zooms towards the cursor, a released drag glides on and slows down, and the view never
+/// leaves <see cref="bounds"/>. Three flags stop the drag panning: a building being moved, an icon being
+/// dragged (lock), and a glide to a point that is still running.
+/// </summary>
+public sealed class TouchCamera : MonoBehaviour
+{
+    private static readonly StaticSlot<TouchCamera> instanceSlot = new();
+    public static TouchCamera? Instance => instanceSlot.Value;
+
+    /// <summary>The farm in world units; the view stays inside it.</summary>
+    public Rect bounds = new(-30, -20, 60, 40);
+    public float minSize = 3f;
+    public float maxSize = 9f;
+    /// <summary>Size change per wheel notch, as a fraction of the current size.</summary>
+    public float wheelStep = 0.12f;
+    /// <summary>How fast a glide after release dies down (1/s).</summary>
+    public float glideDamping = 5f;
+
+    /// <summary>Raised by the grid while a building is being moved.</summary>
+    public bool isObjectMoving;
+    /// <summary>Raised while an icon is dragged onto the farm, or by whoever locks the camera.</summary>
+    public bool isLocked;
+    /// <summary>Marks the automatic zoom-in of the camera manager.</summary>
+    public bool isZooming;
+
+    /// <summary>The user turned the wheel (the automatic zoom gives way).</summary>
+    public event Action? UserZoomed;
+
+    private Farm.Engine.Camera? cam;
+    private int panButton = -1;
+    private Vector2 velocity;
+    private Vector3 targetPosition;
+    private Tween? glideTween;
+
+    public Farm.Engine.Camera? Camera => cam ??= GetComponent<Farm.Engine.Camera>();
+    public bool IsPanning => panButton >= 0;
+    public Vector2 GlideVelocity => velocity;
+    public Vector3 TargetPosition => targetPosition;
+    public bool CanPan => !isObjectMoving && !isLocked && !(glideTween?.IsActive() ?? false);
+
+    protected override void Awake()
+    {
+        instanceSlot.Value = this;
+        targetPosition = transform.position;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instanceSlot.Value, this)) instanceSlot.Value = null;
+    }
+
+    /// <summary>Where a glide request ends, kept inside the farm.</summary>
+    public Vector3 SetTargetPosition(Vector3 p)
+    {
+        targetPosition = ClampPosition(new Vector3(p.x, p.y, -10), Camera?.orthographicSize ?? minSize);
+        velocity = Vector2.zero;
+        return targetPosition;
+    }
+
+    /// <summary>Glides to a point; drag panning waits until it arrives.</summary>
+    public Tween GlideTo(Vector3 p, float seconds)
+    {
+        var to = SetTargetPosition(p);
+        glideTween?.Kill();
+        EndPan();
+        glideTween = transform.DOMove(to, seconds);
+        return glideTween;
+    }
+
+    protected override void Update()
+    {
+        var c = Camera;
+        if (c is null) return;
+        var input = EngineContext.Current.Input;
+        float dt = Time.unscaledDeltaTime;
+
+        var wheel = input.mouseScrollDelta.y;
+        if (wheel != 0 && input.pointerPresent && !input.IsPointerOverUI)
+        {
+            float size = c.orthographicSize * MathF.Pow(1f - wheelStep, wheel);
+            ZoomAt(input.mousePosition, size);
+            UserZoomed?.Invoke();
+        }
+
+        if (panButton < 0)
+        {
+            for (int b = 0; b < 3; b++)
+            {
+                if (!input.GetMouseButtonDown(b) || input.IsPointerOverUI || !CanPan) continue;
+                panButton = b;
+                velocity = Vector2.zero;
+                break;
+            }
+        }
+        else if (!input.GetMouseButton(panButton) || !CanPan)
+        {
+            EndPan();
+        }
+        else
+        {
+            var delta = input.mouseDelta;
+            float upp = c.orthographicSize * 2f / Math.Max(1, c.pixelHeight);
+            var move = new Vector2(-delta.x * upp, -delta.y * upp);
+            transform.position = ClampPosition(transform.position + new Vector3(move.x, move.y, 0), c.orthographicSize);
+            if (dt > 0)
+            {
+                var v = move / dt;
+                // Smoothed, so the glide follows the last strokes rather than one jittery frame.
+                velocity = Vector2.Lerp(velocity, v, 0.5f);
+            }
+        }
+
+        if (panButton < 0 && velocity.sqrMagnitude > 1e-4f && dt > 0)
+        {
+            if (!CanPan) velocity = Vector2.zero;
+            else
+            {
+                transform.position = ClampPosition(transform.position + new Vector3(velocity.x * dt, velocity.y * dt, 0), c.orthographicSize);
+                velocity *= MathF.Exp(-glideDamping * dt);
+                if (velocity.sqrMagnitude < 0.01f) velocity = Vector2.zero;
+            }
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var c = Camera;
+        if (c is null) return;
+        float max = MaxSizeForBounds(c);
+        if (!isZooming && c.orthographicSize > max) c.orthographicSize = max;
+        if (c.orthographicSize < 0.1f) c.orthographicSize = 0.1f;
+        var clamped = ClampPosition(transform.position, c.orthographicSize);
+        if (clamped != transform.position) transform.position = clamped;
+    }
+
+    private void EndPan()
+    {
+        // A drag that is taken over (lock, glide) does not glide on.
+        if (panButton >= 0 && !CanPan) velocity = Vector2.zero;
+        panButton = -1;
+    }
+
+    /// <summary>Zooms so that the world point under <paramref name="screen"/> stays under it.</summary>
+    public void ZoomAt(Vector2 screen, float newSize)
+    {
+        var c = Camera;
+        if (c is null) return;
+        newSize = Mathf.Clamp(newSize, minSize, MathF.Max(minSize, MaxSizeForBounds(c)));
+        var before = c.ScreenToWorldPoint(screen);
+        float upp = newSize * 2f / Math.Max(1, c.pixelHeight);
+        var centre = new Vector3(
+            before.x - (screen.x - c.pixelWidth / 2f) * upp,
+            before.y - (screen.y - c.pixelHeight / 2f) * upp,
+            transform.position.z);
+        c.orthographicSize = newSize;
+        transform.position = ClampPosition(centre, newSize);
+    }
+
+    /// <summary>The largest size whose view still fits inside the farm.</summary>
+    public float MaxSizeForBounds(Farm.Engine.Camera c)
+    {
+        float byHeight = bounds.height / 2f;
+        float byWidth = bounds.width / (2f * MathF.Max(0.01f, c.aspect));
+        return MathF.Min(maxSize, MathF.Min(byHeight, byWidth));
+    }
+
+    public Vector3 ClampPosition(Vector3 p, float size)
+    {
+        var c = Camera;
+        float aspect = c?.aspect ?? 16f / 9f;
+        float halfH = size, halfW = size * aspect;
+        float x = bounds.width <= halfW * 2 ? bounds.center.x : Mathf.Clamp(p.x, bounds.xMin + halfW, bounds.xMax - halfW);
+        float y = bounds.height <= halfH * 2 ? bounds.center.y : Mathf.Clamp(p.y, bounds.yMin + halfH, bounds.yMax - halfH);
+        return new Vector3(x, y, p.z);
+    }
+}

@@ -1,0 +1,41 @@
+using Farm.Engine;
+using Farm.Game.Core;
+
+namespace Farm.Game.World.Taps;
+
+/// <summary>An icon in a popup that the player drags onto the farm (the sickle, a seed, a feed).</summary>
+public class DragIcon : MonoBehaviour, IBeginDragHandler, IPointerDownHandler
+{
+    public TypeFollow typeFollow;
+    public Image? icon;
+    /// <summary>Starts the follower at the press rather than after the drag threshold (the icon leaves the finger at once).</summary>
+    public bool startOnPress = true;
+
+    public void OnPointerDown(PointerEventData eventData) { if (startOnPress) On_Drag_Item(); }
+
+    public void OnBeginDrag(PointerEventData eventData) { if (!startOnPress) On_Drag_Item(); }
+
+    public void On_Drag_Item()
+    {
+        var target = icon?.transform ?? transform;
+        var screen = ScreenPointOf(target);
+        var cam = Farm.Engine.Camera.main;
+        var world = cam?.ScreenToWorldPoint(screen) ?? Vector3.zero;
+        this.PostEvent(EventID.OnDragItem, new MessagerDragItem
+        {
+            productData = null,
+            spIcon = icon?.sprite,
+            typeFollow = typeFollow,
+            pos = new Vector3(world.x, world.y, 0),
+        });
+    }
+
+    /// <summary>Screen pixels of a UI element (an overlay canvas's space is the screen).</summary>
+    public static Vector2 ScreenPointOf(Transform t)
+    {
+        var canvas = t.gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        if (canvas is null || canvas.renderMode == RenderMode.ScreenSpaceOverlay) return t.position;
+        var cam = canvas.worldCamera ?? Farm.Engine.Camera.main;
+        return cam is null ? (Vector2)t.position : (Vector2)cam.WorldToScreenPoint(t.position);
+    }
+}
