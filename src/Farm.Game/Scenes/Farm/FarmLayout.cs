@@ -1,0 +1,63 @@
+using Farm.Engine;
+using Farm.Game.Core;
+
+namespace Farm.Game.Scenes.Farm;
+
+/// <summary>
+/// The farm as the level is laid out, in grid cells: the buildable area, the scene objects with their
+/// fixed ids, the locked parcels around it, the shore and the woods beyond.
+/// </summary>
+public static class FarmLayout
+{
+    /// <summary>The buildable ground of a new farm: 24 x 24 cells.</summary>
+    public static readonly BoundsInt Buildable = new(-14, -16, 0, 24, 24, 1);
+
+    /// <summary>Everything that is drawn; the camera stays over it.</summary>
+    public static readonly BoundsInt World = new(-36, -30, 0, 68, 60, 1);
+
+    /// <summary>Cells with y below this are beach, and further down water.</summary>
+    public const int ShoreY = -16;
+    public const int WaterY = -19;
+
+    public const int ParcelSize = 8;
+
+    /// <summary>A scene object standing on the farm from the start.</summary>
+    public readonly record struct SceneObject(string name, TypeObject type, int id, int x, int y, int sx, int sy, int art, bool movable);
+
+    // Ids far above anything the shop will hand out, so the records never meet.
+    public static readonly SceneObject[] Objects =
+    {
+        new("MainHouse", TypeObject.MainHouse, 900001, -5, 3, 3, 3, 3, true),
+        new("Silo", TypeObject.Silo, 900002, 3, -1, 2, 2, 2, true),
+        new("Storage", TypeObject.Storage, 900003, 0, 4, 3, 3, 3, true),
+        new("Market", TypeObject.Market, 900004, 5, -5, 3, 3, 3, true),
+        new("OrderBoard", TypeObject.Orders, 900005, -4, -7, 2, 2, 2, true),
+        new("Harbor", TypeObject.Harbor, 900006, -4, -21, 4, 4, 4, false),
+        new("GoldMine", TypeObject.GoldMine, 900007, -14, 5, 3, 3, 3, false),
+        new("Garbage", TypeObject.Garbage, 900008, -6, -10, 1, 1, 1, false),
+        new("OldTree_1", TypeObject.OldTree, 900009, 6, -10, 1, 1, 1, false),
+        new("OldTree_2", TypeObject.OldTree, 900010, -12, -2, 1, 1, 1, false),
+        new("OldTree_3", TypeObject.OldTree, 900011, 7, 5, 1, 1, 1, false),
+    };
+
+    public const int NamePlateId = 900012;
+    public static readonly Vector3Int NamePlateCell = new(-13, -15, 0);
+
+    /// <summary>The locked parcels around the farm, in the order they are numbered (nearest the start first).</summary>
+    public static IReadOnlyList<BoundsInt> Parcels()
+    {
+        var list = new List<BoundsInt>();
+        foreach (int y in new[] { 0, -8, -16 }) list.Add(new BoundsInt(10, y, 0, ParcelSize, ParcelSize, 1));
+        foreach (int x in new[] { 2, -6, -14 }) list.Add(new BoundsInt(x, 8, 0, ParcelSize, ParcelSize, 1));
+        foreach (int y in new[] { 0, -8, -16 }) list.Add(new BoundsInt(-22, y, 0, ParcelSize, ParcelSize, 1));
+        list.Add(new BoundsInt(10, 8, 0, ParcelSize, ParcelSize, 1));
+        list.Add(new BoundsInt(-22, 8, 0, ParcelSize, ParcelSize, 1));
+        return list;
+    }
+
+    public static bool InParcels(Vector3Int c)
+    {
+        foreach (var p in Parcels()) if (p.Contains(c)) return true;
+        return false;
+    }
+}

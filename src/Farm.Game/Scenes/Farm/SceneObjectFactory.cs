@@ -1,0 +1,79 @@
+using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.World.Buildings;
+using Farm.Game.World.Taps;
+
+namespace Farm.Game.Scenes.Farm;
+
+/// <summary>The objects that stand on the farm from the start: main house, silo, barn, market and the rest.</summary>
+public static class SceneObjectFactory
+{
+    public static GameObject Create(Transform parent, global::Farm.Engine.Grid grid, FarmLayout.SceneObject o)
+    {
+        var content = EngineContext.Current.Content;
+        var go = new GameObject(o.name, parent);
+        go.SetActive(false);
+        var cell = new Vector3Int(o.x, o.y, 0);
+        go.transform.position = grid.CellToWorld(cell);
+        var centre = BuildingTemplates.CentreOffset(o.sx, o.sy);
+        var body = new GameObject("Body", go.transform);
+        body.transform.localPosition = centre;
+        var sr = body.AddComponent<SpriteRenderer>();
+        sr.sprite = content.GetSprite(o.name);
+        float scale = (o.sx + o.sy) / (float)(o.art * 2);
+        body.transform.localScale = new Vector3(scale, scale, 1);
+
+        var building = go.AddComponent<Building>();
+        building.objInMap = true;
+        building.placed = true;
+        building.isNotMove = !o.movable;
+        building.idBuilding = o.id;
+        building.area = new BoundsInt(o.x, o.y, 0, o.sx, o.sy, 1);
+        building.instaceToShop = true;
+
+        float width = (o.sx + o.sy) * 0.5f;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(width * 0.85f, width * 0.8f);
+        box.offset = new Vector2(centre.x, centre.y + width * 0.25f);
+        go.AddComponent<ActiveBoxWhenMoveObj>().box = box;
+
+        var tap = go.AddComponent<MouseDownObject>();
+        tap.typeObject = o.type;
+        tap.sacleWhenClick = true;
+        tap.childScale = body.transform;
+
+        var order = go.AddComponent<SpriteOrder>();
+        order.sprites.Add(sr);
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>The farm's name board with the population under the name.</summary>
+    public static GameObject NamePlate(Transform parent, global::Farm.Engine.Grid grid)
+    {
+        var go = Create(parent, grid, new FarmLayout.SceneObject("NamePlate", TypeObject.Building, FarmLayout.NamePlateId,
+            FarmLayout.NamePlateCell.x, FarmLayout.NamePlateCell.y, 2, 1, 2, false));
+        go.GetComponent<MouseDownObject>()!.enabled = false;
+        var centre = BuildingTemplates.CentreOffset(2, 1);
+        var handle = go.AddComponent<NameFarmHandle>();
+        handle.txtNameFarm = Text(go.transform, "Name", centre + new Vector3(0, 0.95f, 0), 0.26f, Color.Hex("#5A3A22"));
+        handle.txtPeople = Text(go.transform, "People", centre + new Vector3(0, 0.55f, 0), 0.2f, Color.white);
+        handle.txtPeople.outlineColor = Color.Hex("#3A2418");
+        handle.txtPeople.outlineWidth = 2f;
+        var order = go.GetComponent<SpriteOrder>()!;
+        order.texts.Add(handle.txtNameFarm);
+        order.texts.Add(handle.txtPeople);
+        order.LoadOrder("Default");
+        return go;
+    }
+
+    private static TextMesh Text(Transform parent, string name, Vector3 local, float size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = local;
+        var t = go.AddComponent<TextMesh>();
+        t.characterSize = size;
+        t.color = color;
+        return t;
+    }
+}

@@ -1,0 +1,80 @@
+using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.Scenes.Farm;
+using Farm.Game.World.Buildings;
+using Farm.Game.World.Cameras;
+using Farm.Game.World.Grid;
+using Farm.Game.World.Taps;
+
+namespace Farm.Game.Scenes;
+
+/// <summary>The farm scene "Level_1": the grid and its layers, the ground, the scene objects, the locked land, the camera.</summary>
+public static class FarmScene
+{
+    public const string SceneName = "Level_1";
+
+    public static void Build(Scene scene)
+    {
+        var content = EngineContext.Current.Content;
+
+        var gridGo = new GameObject("GridBuildingSystem");
+        gridGo.SetActive(false);
+        var grid = gridGo.AddComponent<global::Farm.Engine.Grid>();
+        grid.cellSize = new Vector3(1f, 0.5f, 1f);
+        var system = gridGo.AddComponent<GridBuildingSystem>();
+        system.grid = grid;
+        var ground = Layer(gridGo.transform, "Ground", "Ground", 0);
+        var paths = Layer(gridGo.transform, "Paths", "Road", 0);
+        system.mainmap = Layer(gridGo.transform, "MainMap", "Road", 5);
+        system.mainmap.color = new Color(1, 1, 1, 0.75f);
+        system.tempmap = Layer(gridGo.transform, "TempMap", "Road", 10);
+        gridGo.SetActive(true);
+
+        FarmGround.Paint(ground, paths, content);
+        GridBuildingSystem.SetTilesBlock(FarmLayout.Buildable, TileType.White, system.mainmap);
+        // Cells of the starting area that scene objects stand on are taken by them when they start.
+
+        var world = new GameObject("World");
+        FarmGround.Woods(world.transform, grid, content);
+        FarmGround.Parcels(world.transform, grid, content);
+
+        var objects = new GameObject("SceneObjects", gridGo.transform);
+        foreach (var o in FarmLayout.Objects) SceneObjectFactory.Create(objects.transform, grid, o);
+        SceneObjectFactory.NamePlate(objects.transform, grid);
+
+        new GameObject("UIMove").AddComponent<UIMove>();
+        new GameObject("UpMoveMarkers").AddComponent<UpMoveMarkers>();
+        CreateCamera(grid);
+    }
+
+    private static Tilemap Layer(Transform parent, string name, string sortingLayer, int order)
+    {
+        var go = new GameObject(name, parent);
+        var map = go.AddComponent<Tilemap>();
+        var r = go.AddComponent<TilemapRenderer>();
+        r.sortingLayerName = sortingLayer;
+        r.sortingOrder = order;
+        return map;
+    }
+
+    private static void CreateCamera(global::Farm.Engine.Grid grid)
+    {
+        var b = FarmLayout.Buildable;
+        var centre = grid.CellToWorld(new Vector3Int(b.xMin + b.size.x / 2, b.yMin + b.size.y / 2, 0));
+        var go = new GameObject("Main Camera");
+        go.transform.position = new Vector3(centre.x, centre.y, -10);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = Color.Hex("#3E8ED0");
+        var touch = go.AddComponent<TouchCamera>();
+        var w = FarmLayout.World;
+        var a = grid.CellToWorld(new Vector3Int(w.xMin, w.yMax, 0));
+        var c = grid.CellToWorld(new Vector3Int(w.xMax, w.yMin, 0));
+        var top = grid.CellToWorld(new Vector3Int(w.xMax, w.yMax, 0));
+        var bottom = grid.CellToWorld(new Vector3Int(w.xMin, w.yMin, 0));
+        // The view stays over the drawn world, a margin inside its diamond.
+        float cx = (a.x + c.x) * 0.5f, cy = (bottom.y + top.y) * 0.5f, hx = (c.x - a.x) * 0.3f, hy = (top.y - bottom.y) * 0.3f;
+        touch.bounds = Rect.MinMax(cx - hx, cy - hy, cx + hx, cy + hy);
+        go.AddComponent<CameraManager>();
+    }
+}

@@ -1,0 +1,68 @@
+using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.Data;
+using Farm.Game.World.Grid;
+
+namespace Farm.Game.World.Buildings;
+
+/// <summary>Turns its tap area off while another object is being moved, so a drag over it does not tap it.</summary>
+public class ActiveBoxWhenMoveObj : MonoBehaviour
+{
+    public Collider2D? box;
+
+    protected override void Awake() => box ??= GetComponent<Collider2D>();
+
+    protected override void OnEnable() => this.RegisterListener(EventID.OnBeginMoveObject, OnBeginMoveObjectHandle);
+
+    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnBeginMoveObject, OnBeginMoveObjectHandle);
+
+    private void OnBeginMoveObjectHandle(object? param)
+    {
+        if (param is not MessagerMove msg || box is null || ReferenceEquals(msg.gameObject, gameObject)) return;
+        box.enabled = !msg.isShow;
+    }
+}
+
+/// <summary>A house that the order balloon delivers to.</summary>
+public class HouseHandle : MonoBehaviour
+{
+    public float duration = 1f;
+    public float strenght = 0.1f;
+
+    public void ReciveOrder()
+    {
+        if (transform.childCount == 0) return;
+        var body = transform.GetChild(0);
+        body.DOComplete();
+        body.DOShakeScale(duration, strenght, 10);
+    }
+}
+
+/// <summary>The farm's name plate with the population line.</summary>
+public class NameFarmHandle : MonoBehaviour
+{
+    public string nameDefault = "Dairy Farm";
+    public TextMesh? txtNameFarm;
+    public TextMesh? txtPeople;
+
+    public string nameFarm => PlayerPrefs.GetString("name_farm", nameDefault);
+
+    protected override void OnEnable() => this.RegisterListener(EventID.OnUpdatePeopleo, OnUpdatePeopleoHandle);
+
+    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnUpdatePeopleo, OnUpdatePeopleoHandle);
+
+    protected override void Start() => Invoke(Refresh, 3f);
+
+    public void Refresh()
+    {
+        if (txtNameFarm is not null) txtNameFarm.text = nameFarm;
+        WritePeople();
+    }
+
+    private void WritePeople()
+    {
+        if (txtPeople is not null) txtPeople.text = WorldServices.GetName("Population:") + " " + PlayerPrefSave.People;
+    }
+
+    private void OnUpdatePeopleoHandle(object? param) => WritePeople();
+}
