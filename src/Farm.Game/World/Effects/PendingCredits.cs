@@ -16,6 +16,7 @@ public sealed class PendingCredit
     public string name { get; set; } = "";
     public int amount { get; set; }
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public CreditKind Kind => Enum.TryParse<CreditKind>(kind, out var k) ? k : CreditKind.Goods;
 }
 
@@ -39,7 +40,7 @@ public static class PendingCredits
     public const string Key = "PendingCredits";
 
     private static readonly StaticValue<bool> leftoversApplied = new();
-    private static readonly JsonSerializerOptions json = new() { PropertyNameCaseInsensitive = true };
+    private static readonly JsonSerializerOptions json = new();
 
     /// <summary>Whether this run has already credited the last run's leftovers.</summary>
     public static bool LeftoversApplied => leftoversApplied.Value;
