@@ -136,8 +136,7 @@ public static class Buildings
             iso.Window(iso.OnRight(2.45f, 1.5f, 2.0f, 34, 66));
             if (f.extra == "chimney")
             {
-                iso.Box(0.7f, 0.6f, 0.3f, 0.3f, 175, C(0xb5523f));
-                iso.Box(0.66f, 0.56f, 0.38f, 0.38f, 6, C(0x5a4a44));
+                iso.Box(0.7f, 0.6f, 0.3f, 0.3f, 175, C(0xb5523f), null, 2.5f, 92);
             }
             iso.Roof(0.35f, 0.3f, 2.1f, 2.3f, 92, 62, roof, wall, false);
             if (f.extra == "awning") Awning(iso, 2.6f, 0.45f, 2.3f, 70, 0xe0483e, 0xffffff);
@@ -270,7 +269,7 @@ public static class Buildings
             iso.Window(iso.OnLeft(2.6f, 1.8f, 2.3f, 40, 80));
             iso.Window(iso.OnRight(2.5f, 0.7f, 1.2f, 40, 80));
             iso.Window(iso.OnRight(2.5f, 1.6f, 2.1f, 40, 80));
-            iso.Box(1.7f, 0.8f, 0.3f, 0.3f, 205, C(0xb5523f));
+            iso.Box(1.7f, 0.8f, 0.3f, 0.3f, 215, C(0xb5523f), null, 2.5f, 110);
             iso.Roof(0.4f, 0.4f, 2.1f, 2.2f, 110, 78, C(0x3f7fc1), wall, true);
             // porch roof
             var a = iso.P(0.9f, 2.6f, 70); var b = iso.P(1.8f, 2.6f, 70);

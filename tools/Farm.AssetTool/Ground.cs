@@ -77,7 +77,7 @@ public static class Ground
             Lattice(x, y, out var la, out var lb);
             var c = f(Frac(la), Frac(lb));
             byte A = (byte)(al * 255);
-            b.SetPixel(x, y, new SKColor((byte)(c.Red * al), (byte)(c.Green * al), (byte)(c.Blue * al), A));
+            b.SetPixel(x, y, new SKColor(c.Red, c.Green, c.Blue, A)); // SetPixel takes straight colour
         }
         return b;
     }
@@ -295,12 +295,13 @@ public static class Ground
 
     static SKBitmap Road(int mask, bool asphalt)
     {
-        var b = Shade(asphalt ? GrassAt : GrassAt);
+        var b = Shade(GrassAt);
         using var c = new SKCanvas(b);
-        c.ClipPath(DiamondPath(), SKClipOperation.Intersect, true);
         var road = Asphalt(false);
         var dirt = Soil(false);
-        c.Save();
+        // paint the road on a layer composited SrcATop, so the tile keeps the base's diamond alpha and edges stay seamless
+        using var layerPaint = new SKPaint { BlendMode = SKBlendMode.SrcATop };
+        c.SaveLayer(layerPaint);
         c.SetMatrix(UV);
         float width = asphalt ? 0.56f : 0.48f;
         using var path = new SKPath();

@@ -51,11 +51,11 @@ public sealed class Iso : IDisposable
         C.DrawPath(q, p);
     }
 
-    public void Box(float x0, float y0, float sx, float sy, float h, SKColor wall, SKColor? top = null, float ol = 2.5f)
+    public void Box(float x0, float y0, float sx, float sy, float h, SKColor wall, SKColor? top = null, float ol = 2.5f, float b = 0)
     {
         float x1 = x0 + sx, y1 = y0 + sy;
-        using (var l = Quad(P(x0, y1), P(x1, y1), P(x1, y1, h), P(x0, y1, h))) Face(C, l, Lighten(wall, 0.1f), Mul(wall, 0.92f), ol);
-        using (var r = Quad(P(x1, y0), P(x1, y1), P(x1, y1, h), P(x1, y0, h))) Face(C, r, Mul(wall, 0.82f), Mul(wall, 0.7f), ol);
+        using (var l = Quad(P(x0, y1, b), P(x1, y1, b), P(x1, y1, h), P(x0, y1, h))) Face(C, l, Lighten(wall, 0.1f), Mul(wall, 0.92f), ol);
+        using (var r = Quad(P(x1, y0, b), P(x1, y1, b), P(x1, y1, h), P(x1, y0, h))) Face(C, r, Mul(wall, 0.82f), Mul(wall, 0.7f), ol);
         var tc = top ?? Lighten(wall, 0.25f);
         using var t = Quad(P(x0, y0, h), P(x1, y0, h), P(x1, y1, h), P(x0, y1, h));
         Face(C, t, Lighten(tc, 0.1f), tc, ol);

@@ -41,6 +41,7 @@ static void Sprites(string? preview)
         Directory.CreateDirectory(preview);
         foreach (var g in placed.GroupBy(p => p.S.Atlas))
             Atlas.ContactSheet(g.ToList(), Path.Combine(preview, g.Key + ".png"), 200, 8);
+        Scene.Render(all, Path.Combine(preview, "scene.png"));
     }
     Docs.WriteSpriteList(all, placed, Buildings.Footprints);
 }
