@@ -29,6 +29,7 @@ public class Building : BaseBuilding
     public Transform? canvasTime;
     public GameObject? fx;
     public Vector3 vitricu;
+    private Vector2 pressScreen;
 
     private Coroutine? putDown;
     private bool hasStarted;
@@ -47,7 +48,7 @@ public class Building : BaseBuilding
             anim.enabled = false;
         }
         if (transform.childCount > 0) bodyScale = transform.GetChild(0).localScale;
-        if (objInMap && PlayerPrefSave.IsFirtOpen) WriteSceneRecord(false);
+        if (objInMap && PlayerPrefSave.IsFirtOpen) WriteSceneRecord(true);
     }
 
     protected override void OnEnable() => this.RegisterListener(EventID.OnCompliteUpMove, OnCompliteUpMoveHandle);
@@ -99,7 +100,7 @@ public class Building : BaseBuilding
             if (animMove is not null) animMove.enabled = true;
             if (Input.GetMouseButtonUp(0)) instaceToShop = true;
         }
-        if (isMouseDowm && Vector3.Distance(PointerWorld(), vitricu) < TapDistance && !MoveBarShown && !Util.IsMouseOverUI)
+        if (isMouseDowm && PointerTravel() < TapDistance && !MoveBarShown && !Util.IsMouseOverUI)
         {
             timeMouse += Time.deltaTime;
             if (timeMouse > LongPressSeconds)
@@ -113,6 +114,19 @@ public class Building : BaseBuilding
             GridBuildingSystem.instance?.EndDragMove(this);
     }
 
+    /// <summary>
+    /// How far the pointer went since the press, in world units at the current zoom. Measured on the screen:
+    /// a drag that pans the camera keeps the same world point under the pointer, and is still no long press.
+    /// </summary>
+    private float PointerTravel()
+    {
+        var cam = Camera.main;
+        if (cam is null) return 0;
+        var now = Input.mousePosition;
+        float unitsPerPixel = cam.orthographicSize * 2f / EngineContext.Current.Screen.height;
+        return Vector2.Distance(new Vector2(now.x, now.y), pressScreen) * unitsPerPixel;
+    }
+
     internal static Vector3 PointerWorld()
     {
         var cam = Camera.main;
@@ -124,10 +138,13 @@ public class Building : BaseBuilding
 
     protected override void OnMouseDown()
     {
+        if (!placed && !Util.IsMouseOverUI && ReferenceEquals(GridBuildingSystem.TempBuilding, this))
+            GridBuildingSystem.instance?.BeginGrab(this);
         if (!placed || Util.IsMouseOverUI) return;
         timeMouse = 0;
         isMouseDowm = true;
         vitricu = PointerWorld();
+        pressScreen = new Vector2(Input.mousePosition.x, Input.mousePosition.y);
     }
 
     protected override void OnMouseUp() => isMouseDowm = false;

@@ -293,6 +293,14 @@ public class GridBuildingSystem : MonoBehaviour
         this.PostEvent(EventID.OnShowUIMove, new MessagerMove { isShow = true, isNewBuilding = isNewBuildingMove, shopData = shopData, gameObject = building.gameObject });
     }
 
+    /// <summary>The pointer went down on the object being placed: it keeps that grip while dragged.</summary>
+    public void BeginGrab(Building building)
+    {
+        grabbing = true;
+        grabOffset = Building.PointerWorld() - building.transform.position;
+        grabOffset.z = 0;
+    }
+
     public void MoveBuilding(Building building)
     {
         buildingMove = building;
@@ -435,7 +443,11 @@ public class GridBuildingSystem : MonoBehaviour
     /// <summary>Tells the touch camera that an object is being moved (no panning meanwhile).</summary>
     private static readonly StaticValue<bool> objectMoving = new();
     public static bool ObjectMoving => objectMoving.Value;
-    private static void SetObjectMoving(bool v) => objectMoving.Value = v;
+    private static void SetObjectMoving(bool v)
+    {
+        objectMoving.Value = v;
+        if (Farm.Game.World.Cameras.TouchCamera.Instance is { } touch) touch.isObjectMoving = v;
+    }
 
     // ---- the farm records ----
 
