@@ -115,7 +115,7 @@ public partial class UIManager : MonoBehaviour
     private void InstallHooks()
     {
         UIAnimation.startAnchoredPosition2D = startAnchoredPosition2D;
-        UIAnimation.StartTask = task => isActiveAndEnabled ? StartCoroutine(task) : null;
+        UIAnimation.StartTask = task => isActiveAndEnabled ? StartCoroutine(task) : UITaskRunner.Run(task);
         UIAnimation.CheckScreenExist = kind => listScreen.Any(a => a.navigation == kind && a.Status == UIAnimStatus.IsAnimationShow);
         UIAnimation.CheckPopupExist = kind => listPopup.Any(a => a.navigation == kind && a.Status == UIAnimStatus.IsAnimationShow);
         UIAnimation.AddNewScreen = a => { if (!listScreen.Contains(a)) listScreen.Add(a); CurScreen = a; };
