@@ -1,17 +1,16 @@
 using System.Globalization;
 using Farm.Engine;
 using Farm.Engine.MonoGame;
+using Farm.Game.Core.Boot;
 
 namespace Farm.Desktop;
 
 public static class Program
 {
-    /// <summary>
-    /// The one place the game's boot goes: it receives the running engine and builds the first scene.
-    /// Replace <see cref="DemoScene.Build"/> with the game's own boot (e.g. <c>Farm.Game.GameBoot.Install</c>)
-    /// and delete DemoScene.cs.
-    /// </summary>
-    public static Action<EngineContext> Boot = DemoScene.Build;
+    /// <summary>The one place the game's boot goes: it receives the running engine and builds the first scene.</summary>
+    public static Action<EngineContext> Boot = ctx => GameBoot.Install(ctx, StartOptions);
+
+    private static GameStartOptions StartOptions = new();
 
     public static int Main(string[] args)
     {
@@ -24,6 +23,13 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.Out.WriteLine(DesktopOptions.Usage); return 0; }
+        StartOptions = new GameStartOptions
+        {
+            Build = o.Build == "full" ? BuildMarketing.AllGame : BuildMarketing.Farm,
+            Debug = o.Build == "debug",
+            Language = o.Language switch { "Vietnamese" => "vi", "English" => "en", _ => null },
+            Show = o.Show,
+        };
 
         var dataDir = DataFolder.Resolve(o.DataDir);
         SqlitePreferenceStore store;
@@ -66,7 +72,7 @@ public static class Program
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]]";
+        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast]";
 
     public string? DataDir { get; private set; }
     public string? Language { get; private set; }
@@ -74,6 +80,8 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 30;
     public bool Help { get; private set; }
+    /// <summary>A screen to open once the farm is up (for screenshots).</summary>
+    public string? Show { get; private set; }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -95,6 +103,7 @@ public sealed class DesktopOptions
                     break;
                 case "--build": o.Build = Value().ToLowerInvariant(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--show": o.Show = Value().ToLowerInvariant(); break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         throw new ArgumentException("--frames needs a whole number of at least 1");

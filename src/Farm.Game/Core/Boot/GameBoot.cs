@@ -1,0 +1,25 @@
+using Farm.Engine;
+using Farm.Game.Data;
+using Farm.Game.Scenes;
+using Farm.Game.UI.Localisation;
+using Farm.Game.UI.Popups;
+
+namespace Farm.Game.Core.Boot;
+
+/// <summary>The one entry point of the hosts: registers the scenes, builds the base scene and starts the boot.</summary>
+public static class GameBoot
+{
+    public static BaseScene.Refs Install(EngineContext ctx, GameStartOptions? options = null)
+    {
+        options ??= new GameStartOptions();
+        ctx.MakeCurrent();
+        GameScenes.Register(ctx);
+        // The command line wins over the player's choice, which wins over the system language.
+        var stored = PlayerPrefs.GetString(UiSetting.LanguageKey, "");
+        var language = options.Language ?? (stored.Length > 0 ? stored : null);
+        if (language is not null) LanguegesAsset.SetLanguage(language.StartsWith("vi", StringComparison.OrdinalIgnoreCase));
+        var refs = BaseScene.Build(options);
+        if (options.Show is { Length: > 0 } show) refs.Managers.AddComponent<ShowOnStart>().what = show;
+        return refs;
+    }
+}

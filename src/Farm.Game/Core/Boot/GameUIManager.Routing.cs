@@ -1,0 +1,167 @@
+using Farm.Engine;
+using Farm.Game.Data;
+using Farm.Game.Production;
+using Farm.Game.UI.Hud;
+using Farm.Game.UI.Routing;
+
+namespace Farm.Game.Core.Boot;
+
+// Which event opens which popup. Popups of other subsystems are reached through PopupRouter, so the
+// routes stand before those popups exist and each one joins with one Register line of its own.
+public partial class GameUIManager
+{
+    private readonly List<(EventID id, Action<object?> handler)> routes = new();
+
+    protected override void OnEnable()
+    {
+        if (routes.Count == 0)
+        {
+            routes.Add((EventID.OnClickObject, OnClickObjectHandle));
+            routes.Add((EventID.OnShowUiUpgrade, _ => PopupRouter.Show(RoutedPopup.Upgrade)));
+            routes.Add((EventID.OnLevelUp, OnLevelUpHandle));
+            routes.Add((EventID.OnShowUIMove, OnShowUIMoveHandle));
+            routes.Add((EventID.OnNotEnought, p => { if (p is MessagerUiNotEnought m) uiNotEnough?.Show(m); }));
+            routes.Add((EventID.OnShowVideoReward, _ => { }));
+            routes.Add((EventID.OnShowExit, _ => uiExit?.Show()));
+            routes.Add((EventID.OnShowMinigameInFarm, p => this.PostEvent(EventID.OnLockCamera, p is true)));
+            routes.Add((EventID.OnButtonClick, OnButtonClickHandle));
+            routes.Add((EventID.OnTabShopClick, OnTabShopClickHandle));
+            routes.Add((EventID.OnDragItem, OnDragItemHandle));
+            routes.Add((EventID.OnItemShopClick, _ => PopupRouter.Hide(RoutedPopup.Shop)));
+            routes.Add((EventID.OnReloadPopupSouceNotEnought, p => { if (p is "upgrade") PopupRouter.Show(RoutedPopup.Upgrade); }));
+            routes.Add((EventID.OnShowInfo, p => { if (p is MessagerInfo m) uIInfo?.Show(m); }));
+        }
+        foreach (var (id, h) in routes) this.RegisterListener(id, h);
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventDispatcher.Instance is not { } bus) return;
+        foreach (var (id, h) in routes) bus.RemoveListener(id, h);
+    }
+
+    private static void UnlockLevelToast(int level) =>
+        UIToast.Show(GameServices.GetName("Unlock level") + " " + level, null, ToastType.Notification, 1.5f);
+
+    private void OnClickObjectHandle(object? p)
+    {
+        if (p is not MessageObject msg) return;
+        var config = DataManager.GameConfig ?? new GameConfig();
+        switch (msg.type)
+        {
+            case TypeObject.Plant:
+                if (msg.timeCount > 0) this.PostEvent(EventID.OnShowUiCountDown, msg);
+                else PopupRouter.Show(msg.isHarvest ? RoutedPopup.Harvest : RoutedPopup.Crop, msg);
+                break;
+            case TypeObject.Silo:
+            case TypeObject.Storage:
+                if (!PlayerPrefSave.IsTutorial) PopupRouter.Show(RoutedPopup.Store, msg);
+                break;
+            case TypeObject.MainHouse: UnlockLevelToast(config.LevelUnlockAchie); break;
+            case TypeObject.Market: UnlockLevelToast(config.LevelUnlockMarket); break;
+            case TypeObject.Harbor: UnlockLevelToast(config.LevelUnlockOrderHarbor); break;
+            case TypeObject.Orders:
+                if (PlayerPrefSave.Level < config.LevelUnlockOrder) { UnlockLevelToast(config.LevelUnlockOrder); break; }
+                PopupRouter.Show(RoutedPopup.Order, msg);
+                if (PlayerPrefSave.stepTutorial == 2 && PlayerPrefSave.stepTutorialCurrent == 0)
+                {
+                    PlayerPrefSave.stepTutorialCurrent = 1;
+                    this.PostEvent(EventID.OnLoadTutorial);
+                }
+                break;
+            case TypeObject.MapLock:
+                OnMapLockTap(msg);
+                break;
+            case TypeObject.Garbage:
+            case TypeObject.OldTree:
+                this.PostEvent(EventID.OnZoomCamera, true);
+                break;
+            case TypeObject.Cage: PopupRouter.Show(RoutedPopup.Cage, msg); break;
+            case TypeObject.Factory: PopupRouter.Show(RoutedPopup.Factory, msg.factory); break;
+            case TypeObject.GoldMine:
+                if (PlayerPrefSave.Level < config.LevelUnlockGoldMine) UnlockLevelToast(config.LevelUnlockGoldMine);
+                break;
+        }
+    }
+
+    private void OnMapLockTap(MessageObject msg)
+    {
+        if (PlayerPrefSave.IsTutorial) return;
+        var parcel = msg.mapLock as IMapLockTap;
+        parcel?.EnableObjTime(false);
+        if (parcel is null || !parcel.IsWaitingUnlock) { PopupRouter.Show(RoutedPopup.Expand, msg); return; }
+        msg.callBack = () => parcel.EnableObjTime(true);
+        msg.timeCount = parcel.TimeLeft;
+        if (msg.timeCount > 0) this.PostEvent(EventID.OnShowUiCountDown, msg);
+        else if (parcel.IsTimerComplete && !parcel.IsUnlocked) parcel.UnlockMap();
+    }
+
+    private void OnLevelUpHandle(object? _)
+    {
+        HideAllPopup();
+        if (PlayerPrefSave.IsTutorial) { PopupRouter.Show(RoutedPopup.LevelUp); return; }
+        GameServices.ShowFullNormal(
+            () => PopupRouter.Show(RoutedPopup.LevelUp),
+            () => GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "LevelUp" }));
+    }
+
+    private void OnShowUIMoveHandle(object? p)
+    {
+        if (p is not MessagerMove m) return;
+        if (m.isShow) PopupRouter.Show(RoutedPopup.Move, m);
+        else PopupRouter.Hide(RoutedPopup.Move);
+        isShowUiMove = m.isShow;
+    }
+
+    private void OnButtonClickHandle(object? p)
+    {
+        if (p is not TypeButton b) return;
+        switch (b)
+        {
+            case TypeButton.Shop: PopupRouter.Show(RoutedPopup.TabShop); break;
+            case TypeButton.Move:
+                this.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = false, typeShow = TypeShow.All });
+                PopupRouter.Show(RoutedPopup.Decor);
+                break;
+            case TypeButton.Harbor: PopupRouter.Show(RoutedPopup.Harbor); break;
+            case TypeButton.Order: PopupRouter.Show(RoutedPopup.Order); break;
+            case TypeButton.Seting: uiSetting?.Show(); break;
+            case TypeButton.Gift: PopupRouter.Show(RoutedPopup.Gift); break;
+        }
+    }
+
+    private void OnTabShopClickHandle(object? tab)
+    {
+        PopupRouter.Hide(RoutedPopup.TabShop);
+        PopupRouter.Show(RoutedPopup.Shop, tab);
+        this.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = false, typeShow = TypeShow.Top });
+    }
+
+    private void OnDragItemHandle(object? p)
+    {
+        if (p is not MessagerDragItem m) return;
+        if (m.typeFollow == TypeFollow.Harvest) PopupRouter.Hide(RoutedPopup.Harvest);
+        else if (m.typeFollow == TypeFollow.Planting && m.productData?.tabName == TabName.Crops) PopupRouter.Hide(RoutedPopup.Crop);
+    }
+
+    /// <summary>Hides every popup; ones already hidden ignore it.</summary>
+    public void HideAllPopup()
+    {
+        uiNotEnough?.Hide();
+        PopupRouter.Hide(RoutedPopup.Move);
+        PopupRouter.Hide(RoutedPopup.Expand);
+        PopupRouter.Hide(RoutedPopup.Order);
+        PopupRouter.Hide(RoutedPopup.Store);
+        PopupRouter.Hide(RoutedPopup.TabShop);
+        PopupRouter.Hide(RoutedPopup.Shop);
+        PopupRouter.Hide(RoutedPopup.Gift);
+        PopupRouter.Hide(RoutedPopup.Crop);
+        PopupRouter.Hide(RoutedPopup.Harvest);
+        PopupRouter.Hide(RoutedPopup.Decor);
+        PopupRouter.Hide(RoutedPopup.Upgrade);
+        PopupRouter.Hide(RoutedPopup.Factory);
+        uIInfo?.Hide();
+        PopupRouter.Hide(RoutedPopup.Cage);
+        uiExit?.Hide();
+    }
+}

@@ -1,0 +1,55 @@
+using Farm.Engine;
+using Farm.Game.Data;
+using Farm.Game.Production;
+using Farm.Game.UI.Hud;
+
+namespace Farm.Game.Core.Boot;
+
+/// <summary>
+/// Opens one screen as soon as the farm is up, so a screenshot can be taken of it from the command line
+/// (<c>--show settings</c>). Sample content is used where the screen shows a request.
+/// </summary>
+public sealed class ShowOnStart : MonoBehaviour
+{
+    public string what = "";
+    private bool done;
+
+    protected override void OnEnable() => this.RegisterListener(EventID.OnCompleteLoadMain, OnLoaded);
+
+    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnCompleteLoadMain, OnLoaded);
+
+    private void OnLoaded(object? _)
+    {
+        if (done) return;
+        done = true;
+        Invoke(Open, 0.3f);
+    }
+
+    private void Open()
+    {
+        var ui = GameUIManager.Instance;
+        switch (what.ToLowerInvariant())
+        {
+            case "settings": ui?.uiSetting?.Show(); break;
+            case "exit": ui?.uiExit?.Show(); break;
+            case "info":
+                ui?.uIInfo?.Show(new MessagerInfo { typeInfo = TypeInfo.Time, gem = 12 });
+                break;
+            case "notenough":
+                ui?.uiNotEnough?.Show(new MessagerUiNotEnought { popupSource = "upgrade", needDatas = SampleNeeds() });
+                break;
+            case "toast":
+                UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
+                break;
+            default:
+                Debug.LogWarning("[ShowOnStart] nothing called '" + what + "'");
+                break;
+        }
+    }
+
+    private static List<NeedData> SampleNeeds()
+    {
+        var products = DataManager.ProductAsset?.GetListType(TabName.Material) ?? new List<ProductData>();
+        return products.Take(3).Select((p, i) => new NeedData { productData = p, need = i + 1 }).ToList();
+    }
+}

@@ -1,0 +1,566 @@
+using Farm.Engine;
+using Farm.Game.Audio;
+using Farm.Game.Core;
+using Farm.Game.Core.Boot;
+using Farm.Game.Data;
+using Farm.Game.UI.Animation;
+using Farm.Game.UI.Hud;
+using Farm.Game.UI.Loading;
+using Farm.Game.UI.Manager;
+using Farm.Game.UI.Popups;
+using Farm.Game.DevTools;
+using static Farm.Game.Scenes.UiKit;
+
+namespace Farm.Game.Scenes;
+
+/// <summary>
+/// The scene that stays loaded for the whole run: the boot components and the one UI canvas with the
+/// HUD, the common popups, the toast, the loading screen and the splash. Laid out on the 1920x1080
+/// reference canvas; the HUD hugs the screen corners, popups sit in the middle, so every window shape
+/// from 16:9 to a tall 4:5 keeps them apart and on screen.
+/// </summary>
+public static class BaseScene
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomRight = new(1, 0), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+
+    /// <summary>What the scene holds, for the boot and for tests.</summary>
+    public sealed class Refs
+    {
+        public GameObject Managers = null!;
+        public Canvas Canvas = null!;
+        public CanvasScaler Scaler = null!;
+        public GameUIManager GameUI = null!;
+        public UIMainScreen Hud = null!;
+        public UIToast Toast = null!;
+        public UIInfo Info = null!;
+        public UINotEnough NotEnough = null!;
+        public UiExit Exit = null!;
+        public UiSetting Settings = null!;
+        public UILoadGame Loading = null!;
+        public UIAnimation Splash = null!;
+        public CoinManager Coins = null!;
+    }
+
+    public static Refs Build(GameStartOptions options)
+    {
+        var r = new Refs();
+
+        var canvasGo = new GameObject("Canvas", null, isUi: true);
+        canvasGo.SetActive(false);
+        r.Canvas = canvasGo.AddComponent<Canvas>();
+        r.Scaler = canvasGo.AddComponent<CanvasScaler>();
+        r.Scaler.referenceResolution = new Vector2(1920, 1080);
+        r.Scaler.screenMatchMode = ScreenMatchMode.Expand;
+        var root = (RectTransform)canvasGo.transform;
+        var container = Fill(root, "UIContainer");
+
+        r.Managers = new GameObject("Managers");
+        r.Managers.SetActive(false);
+        r.Managers.AddComponent<GameStateManager>();
+        r.Managers.AddComponent<DataManager>();
+        r.Managers.AddComponent<SceneHelper>();
+        r.Managers.AddComponent<LoadGameContent>();
+        var music = new GameObject("MusicManager", r.Managers.transform).AddComponent<MusicManager>();
+
+        BuildHud(container, r);
+        r.Info = BuildInfo(container);
+        r.NotEnough = BuildNotEnough(container);
+        r.Settings = BuildSettings(container, r.Scaler);
+        r.Exit = BuildExit(container);
+        r.Toast = BuildToast(container);
+        r.Loading = BuildLoading(container);
+        r.Splash = BuildSplash(container);
+        var debugConsole = BuildDebugConsole(container);
+        music.musicToggle = r.Settings.musicToggle;
+        SoundManager.MusicIsOn = () => MusicManager.IsOn;
+
+        var manager = canvasGo.AddComponent<UIManager>();
+        manager.uiContainer = container;
+        if (r.Settings.txtVersion is not null) manager.versionBuildTexts.Add(r.Settings.txtVersion);
+        manager.email = "support@example.org";
+        var sound = new GameObject("SoundManager", r.Managers.transform).AddComponent<SoundManager>();
+        sound.soundToggle = r.Settings.soundToggle?.toggle;
+        r.Managers.AddComponent<QualityManager>();
+        var fpsLabel = Label(At(container, "FPS", TopLeft, new Vector2(10, -190), new Vector2(300, 60)), "", 30, Color.Hex("#000080"), TextAnchor.UpperLeft);
+        var fps = fpsLabel.gameObject.AddComponent<FPSCounter>();
+        fps.label = fpsLabel;
+        var debug = r.Managers.AddComponent<DebugMode>();
+        debug.debugModeToggle = r.Settings.debugToggle;
+        debug.debugGroup.Add(debugConsole);
+        debug.debugGroup.Add(fpsLabel.gameObject);
+        DebugNotice.Show = (text, seconds) => UIToast.ShowLoading(text, seconds, null);
+
+        var ui = r.Managers.AddComponent<GameUIManager>();
+        r.GameUI = ui;
+        ui.buildMarketing = options.Build;
+        ui.isTest = options.Debug;
+        ui.canvas = r.Canvas;
+        ui.splashScreen = r.Splash;
+        ui.mainScreen = r.Hud;
+        ui.uiMainScreen = r.Hud.anim;
+        ui.uIInfo = r.Info;
+        ui.uiNotEnough = r.NotEnough;
+        ui.uiExit = r.Exit;
+        ui.uiSetting = r.Settings;
+        ui.DebugConsole = debugConsole;
+        ui.fPSCounter = fps;
+        ui.waitTimeForLoadAd = options.SplashSeconds;
+        ui.fontVietnamese = Text.BodyFont;
+        ui.fontEnglish = Text.BodyFont;
+
+        canvasGo.SetActive(true);
+        r.Managers.SetActive(true);
+        return r;
+    }
+
+    // ---------------------------------------------------------------- HUD
+
+    private static void BuildHud(RectTransform container, Refs r)
+    {
+        var hudRt = Fill(container, "UIMainScreen");
+        var hudGo = hudRt.gameObject;
+        var anim = hudGo.AddComponent<UIAnimation>();
+        anim.navigation = UIAnimation.NavigationType.Screen;
+        anim.animationIn = UIAnimation.Type.FadeIn;
+        anim.animationOut = UIAnimation.Type.FadeOut;
+        var hud = hudGo.AddComponent<UIMainScreen>();
+        hud.anim = anim;
+        r.Hud = hud;
+
+        // Top bar: level and experience on the left, population in the middle, wallet on the right.
+        var top = Rect(hudRt, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.zero, new Vector2(0, 170));
+        hud.topBar = top;
+
+        var levelBox = At(top, "Level", TopLeft, new Vector2(24, -22), new Vector2(560, 128));
+        Image(Rect(levelBox, "Back", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(-80, 76)), "hud_counter");
+        hud.fillExp = Bar(levelBox, "ExpBar", "bar_fill_blue", new Vector2(0, 0.5f), new Vector2(140, -2), new Vector2(390, 44), out var expTrack);
+        hud.txtExpLevel = Label(Fill(expTrack, "Text"), "0/0", 28, Color.white, title: true, outline: true);
+        var badge = Image(At(levelBox, "Badge", new Vector2(0, 0.5f), Vector2.zero, new Vector2(128, 128)), "frame_round");
+        badge.preserveAspect = true;
+        hud.icScaleExp = Icon(badge.transform, "IconXp", "icon_xp", new Vector2(0.5f, 1), new Vector2(0, 16), 56);
+        hud.txtLevel = Label(Fill(badge.rectTransform, "Text", 18), "1", 52, Color.white, title: true, outline: true);
+        hud.btnLevelup = Button(levelBox, "BtnLevelUp", "btn_purple", "+1", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(96, 64), 30);
+        ((RectTransform)hud.btnLevelup.transform).pivot = new Vector2(1, 0.5f);
+
+        var people = At(top, "People", Top, new Vector2(-60, -30), new Vector2(420, 96));
+        Image(Rect(people, "Back", Vector2.zero, Vector2.one, Centre, new Vector2(20, 0), new Vector2(-40, -20)), "hud_counter");
+        var build = Bar(people, "PeopleBar", "bar_fill_orange", new Vector2(0, 0.5f), new Vector2(80, -2), new Vector2(310, 44), out var peopleTrack);
+        build.color = new Color(1, 1, 1, 0.55f);
+        hud.fillBuildPeople = build;
+        var main = Image(Fill(peopleTrack, "FillPeople", 4), "bar_fill_green");
+        main.type = ImageType.Filled;
+        main.fillMethod = FillMethod.Horizontal;
+        main.fillAmount = 0;
+        hud.fillPeople = main;
+        hud.txtPeople = Label(Fill(peopleTrack, "Text"), "0/0", 28, Color.white, title: true, outline: true);
+        hud.icScalePeople = Icon(people, "Icon", "icon_population", new Vector2(0, 0.5f), new Vector2(8, 0), 96);
+
+        var coins = r.Managers.AddComponent<CoinManager>();
+        r.Coins = coins;
+        Counter(top, "Coins", "icon_coin", new Vector2(-380, -34), out coins.txtCoin, out var coinIcon, out hud.btnAddCoin);
+        Counter(top, "Diamonds", "icon_diamond", new Vector2(-36, -34), out coins.txtGem, out var gemIcon, out hud.btnAddGem);
+        coins.iconScaleCoin = coinIcon.transform;
+        coins.iconScaleGem = gemIcon.transform;
+        coins.spriteCoin = coinIcon.sprite;
+        coins.spriteGem = gemIcon.sprite;
+        coins.targetCoin = coinIcon.transform;
+        coins.targetDiamond = gemIcon.transform;
+        coins.targetExp = hud.icScaleExp.transform;
+
+        // Side buttons down the right edge; the settings button sits under the wallet.
+        var side = Rect(hudRt, "SideButtons", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, -40), new Vector2(140, -300));
+        hud.bottomBar = side;
+        var settings = RoundButton(hudRt, "BtnSetting", "grey", "icon_settings", TopRight, new Vector2(-30, -160), 96);
+        ((RectTransform)settings.transform).pivot = new Vector2(1, 1);
+        AddClick(settings.gameObject, TypeButton.Seting);
+        var shop = RoundButton(side, "BtnShop", "green", "icon_shop", BottomRight, new Vector2(0, 10), 140);
+        ((RectTransform)shop.transform).pivot = new Vector2(1, 0);
+        AddClick(shop.gameObject, TypeButton.Shop);
+        hud.notiShop = Badge(shop.transform);
+        var order = RoundButton(side, "BtnOrder", "orange", "icon_order", BottomRight, new Vector2(-14, 190), 112);
+        ((RectTransform)order.transform).pivot = new Vector2(1, 0);
+        AddClick(order.gameObject, TypeButton.Order);
+        hud.btnOder = order;
+        hud.notiOrder = Badge(order.transform);
+        var harbor = RoundButton(side, "BtnHarbor", "blue", "icon_ship", BottomRight, new Vector2(-14, 340), 112);
+        ((RectTransform)harbor.transform).pivot = new Vector2(1, 0);
+        AddClick(harbor.gameObject, TypeButton.Harbor);
+        hud.btnHarbor = harbor;
+        hud.notiHarbor = Badge(harbor.transform);
+        var gift = RoundButton(hudRt, "BtnGift", "red", "icon_gift", new Vector2(0, 0), new Vector2(30, 30), 112);
+        ((RectTransform)gift.transform).pivot = new Vector2(0, 0);
+        AddClick(gift.gameObject, TypeButton.Gift);
+        hud.btnGift = gift;
+        var decor = RoundButton(hudRt, "BtnMove", "purple", "icon_move", new Vector2(0, 0), new Vector2(160, 30), 112);
+        ((RectTransform)decor.transform).pivot = new Vector2(0, 0);
+        AddClick(decor.gameObject, TypeButton.Move);
+    }
+
+    private static void Counter(RectTransform top, string name, string icon, Vector2 pos, out Text? label, out Image iconImage, out Button? plus)
+    {
+        var box = At(top, name, TopRight, pos, new Vector2(320, 96));
+        Image(Rect(box, "Back", Vector2.zero, Vector2.one, Centre, new Vector2(10, 0), new Vector2(-60, -24)), "hud_counter");
+        iconImage = Icon(box, "Icon", icon, new Vector2(0, 0.5f), new Vector2(-4, 0), 92);
+        label = Label(Rect(box, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(8, 2), new Vector2(-170, -20)), "0", 40, Color.white, title: true, outline: true);
+        plus = RoundButton(box, "BtnAdd", "green", "icon_plus", new Vector2(1, 0.5f), new Vector2(-20, 0), 64);
+    }
+
+    private static GameObject Badge(Transform button)
+    {
+        var b = Icon(button, "Badge", "badge_red", new Vector2(1, 1), new Vector2(-12, -12), 44);
+        Label(Fill(b.rectTransform, "Text"), "!", 30, Color.white, title: true);
+        return b.gameObject;
+    }
+
+    /// <summary>The HUD buttons post their kind on the bus; the router opens the popup.</summary>
+    private static void AddClick(GameObject button, TypeButton kind) => HudButtons.Wire(button, kind);
+
+    // ---------------------------------------------------------------- popups
+
+    private static (RectTransform panel, UIAnimation anim, Button close) Popup(RectTransform container, string name, Vector2 size, string title)
+    {
+        var rootRt = Fill(container, name);
+        var dim = rootRt.gameObject.AddComponent<Image>();
+        dim.color = Dim;
+        dim.raycastTarget = true;
+        rootRt.gameObject.AddComponent<CanvasGroup>();
+        var anim = rootRt.gameObject.AddComponent<UIAnimation>();
+        anim.navigation = UIAnimation.NavigationType.Popup;
+        anim.animationIn = UIAnimation.Type.FadeIn;
+        anim.animationOut = UIAnimation.Type.FadeOut;
+        var shadow = At(rootRt, "Shadow", Centre, new Vector2(0, -14), size + new Vector2(60, 60));
+        Image(shadow, "shadow_soft", new Color(0, 0, 0, 0.45f));
+        var panel = At(rootRt, "Panel", Centre, Vector2.zero, size);
+        Image(panel, "panel", raycast: true);
+        var header = At(panel, "Header", Top, new Vector2(0, 40), new Vector2(Math.Min(size.x - 80, 640), 110));
+        Image(header, "popup_header");
+        Label(Rect(header, "Title", Vector2.zero, Vector2.one, Centre, new Vector2(0, 8), new Vector2(-180, -36)), title, 50, Color.white, title: true, outline: true);
+        var close = Button(panel, "BtnClose", "btn_close", "", TopRight, new Vector2(24, 24), new Vector2(88, 96));
+        ((RectTransform)close.transform).pivot = new Vector2(0.7f, 0.7f);
+        return (panel, anim, close);
+    }
+
+    private static UIInfo BuildInfo(RectTransform container)
+    {
+        var (panel, anim, close) = Popup(container, "UIInfo", new Vector2(820, 560), "Fast Forward");
+        var info = panel.parent!.gameObject.AddComponent<UIInfo>();
+        info.uIAnimation = anim;
+        info.btnClose = close;
+        info.txtNamePopup = panel.Find("Header/Title")!.GetComponent<Text>();
+        info.txtDes = Label(panel, "Description", "", 38, Top, new Vector2(0, -120), new Vector2(680, 110));
+        var well = At(panel, "Well", Centre, new Vector2(0, -10), new Vector2(300, 170));
+        Image(well, "panel_inner");
+        info.icTime = Icon(well, "IcTime", "icon_hourglass", Centre, Vector2.zero, 140).gameObject;
+        var item = At(well, "Item", Centre, Vector2.zero, new Vector2(300, 170));
+        info.item = item.gameObject;
+        info.icProduct = Icon(item, "Icon", "icon_package", Centre, new Vector2(-40, 0), 130);
+        info.txtCount = Label(item, "Count", "x1", 44, Centre, new Vector2(90, -40), new Vector2(120, 60), Color.white, title: true, outline: true);
+        var adsIcon = Icon(well, "IcAds", "icon_video", Centre, Vector2.zero, 130);
+        info.btnComplite = PriceButton(panel, "BtnComplite", "btn_green", "icon_diamond", out info.txtGemComplite);
+        info.btnBuy = PriceButton(panel, "BtnBuy", "btn_green", "icon_diamond", out info.txtGemBuy);
+        info.btnAds = PriceButton(panel, "BtnAds", "btn_purple", "icon_video", out var adsText);
+        adsText.text = "Watch";
+        // The advert picture shows with the advert button only.
+        adsIcon.gameObject.SetActive(false);
+        info.btnAds.gameObject.AddComponent<ShowWith>().target = adsIcon.gameObject;
+        return info;
+    }
+
+    private static Button PriceButton(RectTransform panel, string name, string sprite, string icon, out Text text)
+    {
+        var b = Button(panel, name, sprite, "", Bottom, new Vector2(0, 56), new Vector2(420, 116));
+        ((RectTransform)b.transform).pivot = new Vector2(0.5f, 0);
+        Icon(b.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(70, 6), 70);
+        text = Label(Rect(b.transform, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(40, 6), new Vector2(-150, -36)), "", 40, Color.white, title: true, outline: true);
+        return b;
+    }
+
+    private static UINotEnough BuildNotEnough(RectTransform container)
+    {
+        var (panel, anim, close) = Popup(container, "UINotEnough", new Vector2(980, 600), "Not enough production materials!");
+        var ne = panel.parent!.gameObject.AddComponent<UINotEnough>();
+        ne.uIAnimation = anim;
+        ne.btnClose = close;
+        var list = At(panel, "List", Centre, new Vector2(0, 30), new Vector2(860, 250));
+        Image(list, "panel_inner");
+        var rows = new List<ItemNotEnought>();
+        for (int i = 0; i < 4; i++)
+        {
+            var row = At(list, "Item" + i, new Vector2(0, 0.5f), new Vector2(24 + i * 208, 0), new Vector2(190, 220));
+            row.pivot = new Vector2(0, 0.5f);
+            row.anchoredPosition = new Vector2(24 + i * 208, 0);
+            Image(row, "slot");
+            var it = row.gameObject.AddComponent<ItemNotEnought>();
+            it.icon = Icon(row, "Icon", "icon_package", Top, new Vector2(0, -20), 100);
+            it.txtCount = Label(row, "Count", "1", 36, Top, new Vector2(50, -96), new Vector2(90, 44), Color.white, title: true, outline: true);
+            it.btnBuy = Button(row, "BtnBuy", "btn_green", "", Bottom, new Vector2(0, 12), new Vector2(160, 76));
+            ((RectTransform)it.btnBuy.transform).pivot = new Vector2(0.5f, 0);
+            Icon(it.btnBuy.transform, "Icon", "icon_diamond", Centre, new Vector2(0, 4), 46);
+            it.objTick = Icon(row, "Tick", "icon_tick", Bottom, new Vector2(0, 50), 72).gameObject;
+            it.objTick.SetActive(false);
+            rows.Add(it);
+        }
+        ne.itemNotEnoughts = rows.ToArray();
+        var buy = PriceButton(panel, "BtnBuyAll", "btn_green", "icon_diamond", out var price);
+        ne.btnBuy = buy;
+        ne.txtGemUpgrade = price;
+        ne.iconGem = buy.transform.Find("Icon")!.gameObject;
+        return ne;
+    }
+
+    private static UiExit BuildExit(RectTransform container)
+    {
+        var (panel, anim, close) = Popup(container, "UiExit", new Vector2(800, 500), "Exit Game");
+        var exit = panel.parent!.gameObject.AddComponent<UiExit>();
+        exit.uIAnimation = anim;
+        close.onClick.AddListener(exit.Hide);
+        Icon(panel, "Icon", "icon_home", Top, new Vector2(0, -150), 110);
+        Label(panel, "Question", "Do you want to exit the game?", 42, Centre, new Vector2(0, 10), new Vector2(680, 90));
+        exit.btnYes = Button(panel, "BtnYes", "btn_green", "Yes", Bottom, new Vector2(-170, 56), new Vector2(300, 116), 46);
+        ((RectTransform)exit.btnYes.transform).pivot = new Vector2(0.5f, 0);
+        exit.btnNo = Button(panel, "BtnNo", "btn_red", "No", Bottom, new Vector2(170, 56), new Vector2(300, 116), 46);
+        ((RectTransform)exit.btnNo.transform).pivot = new Vector2(0.5f, 0);
+        var thank = Fill(panel, "Thank", 30);
+        Image(thank, "panel_blue", raycast: true);
+        Icon(thank, "Heart", "icon_heart", Centre, new Vector2(0, 60), 140);
+        Label(thank, "Text", "Thank you for playing!", 48, Centre, new Vector2(0, -90), new Vector2(660, 90), Color.white, title: true, outline: true);
+        exit.objThank = thank.gameObject;
+        thank.gameObject.SetActive(false);
+        return exit;
+    }
+
+    private static UiSetting BuildSettings(RectTransform container, CanvasScaler scaler)
+    {
+        var (panel, anim, close) = Popup(container, "UiSetting", new Vector2(1120, 820), "Settings");
+        var s = panel.parent!.gameObject.AddComponent<UiSetting>();
+        s.uIAnimation = anim;
+        s.btnClose = close;
+        s.canvasScaler = scaler;
+        float y = -120;
+        RectTransform Row(string name, string icon, string caption)
+        {
+            var row = At(panel, name, Top, new Vector2(0, y), new Vector2(980, 92));
+            Image(row, "panel_inner");
+            Icon(row, "Icon", icon, new Vector2(0, 0.5f), new Vector2(56, 0), 72);
+            Label(row, "Caption", caption, 36, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(260, 70), align: TextAnchor.MiddleLeft);
+            y -= 104;
+            return row;
+        }
+        var musicRow = Row("MusicRow", "icon_music", "Music");
+        s.musicToggle = Persisted<UIToggle>(Switch(musicRow, "Music", new Vector2(0, 0.5f), new Vector2(480, 0), true));
+        s.musicVolume = PersistedSlider(Slider(musicRow, "MusicVolume", new Vector2(1, 0.5f), new Vector2(-220, 0), 360));
+        var soundRow = Row("SoundRow", "icon_sound", "Sound");
+        s.soundToggle = Persisted<UIToggle>(Switch(soundRow, "Sound", new Vector2(0, 0.5f), new Vector2(480, 0), true));
+        s.soundVolume = PersistedSlider(Slider(soundRow, "SoundVolume", new Vector2(1, 0.5f), new Vector2(-220, 0), 360));
+        var vibRow = Row("VibrateRow", "icon_bell", "Vibration");
+        s.vibrateToggle = Persisted<UIVibrate>(Switch(vibRow, "Vibrate", new Vector2(0, 0.5f), new Vector2(480, 0), true));
+        Label(vibRow, "FullCaption", "Full screen", 36, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(240, 70), align: TextAnchor.MiddleRight);
+        s.fullScreenToggle = Persisted<UIToggle>(Switch(vibRow, "FullScreen", new Vector2(1, 0.5f), new Vector2(-100, 0), false));
+        var scaleRow = Row("ScaleRow", "icon_level", "Interface size");
+        var scaleGroup = scaleRow.gameObject.AddComponent<ToggleGroup>();
+        var scaleToggles = new List<Toggle>();
+        for (int i = 0; i < UiSetting.ScaleChoices.Length; i++)
+            scaleToggles.Add(Choice(scaleRow, "Scale" + UiSetting.ScaleChoices[i], UiSetting.ScaleChoices[i] + "%", new Vector2(560 + i * 150, 0), 130, scaleGroup));
+        s.scaleToggles = scaleToggles.ToArray();
+        var langRow = Row("LanguageRow", "icon_language", "Language");
+        var langGroup = langRow.gameObject.AddComponent<ToggleGroup>();
+        s.englishToggle = Choice(langRow, "English", "English", new Vector2(610, 0), 230, langGroup);
+        s.vietnameseToggle = Choice(langRow, "Vietnamese", "Tiếng Việt", new Vector2(850, 0), 230, langGroup);
+
+        s.btnRate = Button(panel, "BtnRate", "btn_yellow", "Rate us", Bottom, new Vector2(-330, 70), new Vector2(300, 110), 40);
+        s.btnMail = Button(panel, "BtnMail", "btn_blue", "Feedback", Bottom, new Vector2(0, 70), new Vector2(300, 110), 40);
+        s.btnExit = Button(panel, "BtnExit", "btn_red", "Exit Game", Bottom, new Vector2(330, 70), new Vector2(300, 110), 40);
+        foreach (var b in new[] { s.btnRate, s.btnMail, s.btnExit }) ((RectTransform)b.transform).pivot = new Vector2(0.5f, 0);
+        var version = At(panel, "Version", Bottom, new Vector2(0, 14), new Vector2(520, 44));
+        var hit = version.gameObject.AddComponent<Image>();
+        hit.color = new Color(1, 1, 1, 0);
+        hit.raycastTarget = true;
+        s.versionButton = version.gameObject.AddComponent<Button>();
+        s.versionButton.transition = Transition.None;
+        s.versionButton.pressScale = 1;
+        s.txtVersion = Label(Fill(version, "Text"), "", 26, new Color(0.29f, 0.18f, 0.08f, 0.7f));
+        // Shown only while debug mode is on (five quick clicks on the version label turn it on).
+        var debugRow = At(panel, "Debug", new Vector2(0, 0), new Vector2(40, 14), new Vector2(260, 60));
+        debugRow.pivot = Vector2.zero;
+        debugRow.anchoredPosition = new Vector2(40, 14);
+        s.debugToggle = Switch(debugRow, "DebugSwitch", new Vector2(1, 0.5f), new Vector2(-80, 0), false);
+        Label(debugRow, "Caption", "Debug", 26, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(100, 50));
+        return s;
+    }
+
+    private static T Persisted<T>(Toggle toggle) where T : UIToggle, new()
+    {
+        var go = toggle.gameObject;
+        var t = go.AddComponent<T>();
+        t.toggle = toggle;
+        t.objOn = go.transform.Find("On")?.gameObject;
+        return t;
+    }
+
+    private static UISlider PersistedSlider(Slider slider)
+    {
+        var s = slider.gameObject.AddComponent<UISlider>();
+        s.slider = slider;
+        return s;
+    }
+
+    private static Toggle Choice(RectTransform row, string name, string caption, Vector2 pos, float width, ToggleGroup group)
+    {
+        var rt = At(row, name, new Vector2(0, 0.5f), pos, new Vector2(width, 74));
+        var back = Image(rt, "tab_off", raycast: true);
+        var t = rt.gameObject.AddComponent<Toggle>();
+        t.targetGraphic = back;
+        var on = Image(Fill(rt, "On"), "btn_green");
+        t.graphic = on;
+        Label(Rect(rt, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(0, 3), new Vector2(-24, -16)), caption, 32, Color.white, title: true, outline: true);
+        t.group = group;
+        return t;
+    }
+
+    // ---------------------------------------------------------------- toast, loading, splash, debug
+
+    private static UIToast BuildToast(RectTransform container)
+    {
+        var main = Fill(container, "UIToast");
+        var toast = main.gameObject.AddComponent<UIToast>();
+        toast.mainTransform = main;
+        var blocker = Fill(main, "DeActive");
+        var block = blocker.gameObject.AddComponent<Image>();
+        block.color = new Color(0, 0, 0, 0.25f);
+        block.raycastTarget = true;
+        toast.deActive = blocker.gameObject;
+        var home = At(main, "ContentHome", Top, new Vector2(0, -190), new Vector2(980, 110));
+        var strip = Fill(home, "Content");
+        toast.contentTransform = strip;
+        var start = At(home, "StartPos", Top, new Vector2(0, 300), new Vector2(10, 10));
+        start.anchoredPosition = new Vector2(0, 340);
+        toast.contentStartPos = start;
+        Image(strip, "panel_dark", raycast: true);
+        toast.contents = strip.gameObject.AddComponent<CanvasGroup>();
+        toast.iconImage = Icon(strip, "Icon", "icon_info", new Vector2(0, 0.5f), new Vector2(70, 0), 84);
+        toast.message = Label(Rect(strip, "Message", Vector2.zero, Vector2.one, Centre, new Vector2(30, 2), new Vector2(-240, -24)), "", 38, Color.white, title: true, outline: true);
+        toast.closeButton = Button(strip, "BtnClose", "btn_close", "", new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(66, 72));
+        toast.iconNotification = Sprite("icon_info");
+        toast.iconError = Sprite("icon_warning");
+        toast.iconUnlock = Sprite("icon_unlock");
+        toast.iconLoading = Sprite("icon_hourglass");
+        toast.iconTip = Sprite("icon_tutorial");
+        toast.soundNotification = "sfxNotification";
+        toast.soundError = "sfxError";
+        toast.soundUnlock = "sfxUnlock";
+        return toast;
+    }
+
+    private static UILoadGame BuildLoading(RectTransform container)
+    {
+        var rt = Fill(container, "UILoadGame");
+        var anim = rt.gameObject.AddComponent<UIAnimation>();
+        anim.animationIn = UIAnimation.Type.FadeIn;
+        anim.animationOut = UIAnimation.Type.FadeOut;
+        anim.timeAnimationOut = 0.35f;
+        var load = rt.gameObject.AddComponent<UILoadGame>();
+        load.anim = anim;
+        Backdrop(rt, "loading_bg", "#8CCB5E");
+        Logo(rt, new Vector2(0, 150));
+        var bar = At(rt, "Bar", Bottom, new Vector2(0, 170), new Vector2(900, 64));
+        Image(bar, "loading_bar_bg");
+        var fillArea = Fill(bar, "FillArea", 6);
+        var fill = Rect(fillArea, "Fill", Vector2.zero, Vector2.one, new Vector2(0, 0.5f), Vector2.zero, Vector2.zero);
+        Image(fill, "loading_bar_fill");
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.fillRect = fill;
+        slider.SetValueWithoutNotify(0);
+        load.processSlider = slider;
+        var timer = Icon(rt, "Timer", "icon_clock", Bottom, new Vector2(-500, 170), 90);
+        timer.type = ImageType.Filled;
+        timer.fillMethod = FillMethod.Radial360;
+        load.imageTimer = timer;
+        load.percentLabel = Label(rt, "Percent", "0", 40, Bottom, new Vector2(520, 170), new Vector2(140, 64), Color.white, title: true, outline: true);
+        load.statusLabel = Label(rt, "Status", "", 34, Bottom, new Vector2(0, 100), new Vector2(900, 56), Color.white, outline: true);
+        return load;
+    }
+
+    private static UIAnimation BuildSplash(RectTransform container)
+    {
+        var rt = Fill(container, "Splash");
+        rt.gameObject.AddComponent<Image>().raycastTarget = true;
+        var anim = rt.gameObject.AddComponent<UIAnimation>();
+        anim.hideAtStart = false;
+        anim.animationIn = UIAnimation.Type.FadeIn;
+        anim.animationOut = UIAnimation.Type.FadeOut;
+        anim.timeAnimationOut = 0.4f;
+        rt.GetComponent<Image>()!.color = Color.Hex("#7CC2E8");
+        Backdrop(rt, "splash_bg", "#7CC2E8");
+        Logo(rt, new Vector2(0, 40));
+        Label(rt, "Loading", "Loading...", 40, Bottom, new Vector2(0, 110), new Vector2(600, 60), Color.white, title: true, outline: true);
+        return anim;
+    }
+
+    private static void Backdrop(RectTransform parent, string sprite, string fallback)
+    {
+        var bg = Image(Fill(parent, "Background"), sprite, raycast: true);
+        if (bg.sprite is null) bg.color = Color.Hex(fallback);
+        // Cover the whole screen in any window shape: the picture keeps its aspect and overflows.
+        bg.gameObject.AddComponent<CoverParent>();
+    }
+
+    private static void Logo(RectTransform parent, Vector2 pos)
+    {
+        var badge = Icon(parent, "Logo", "logo_badge", Centre, pos + new Vector2(0, 80), 380);
+        var ribbon = At(parent, "Ribbon", Centre, pos + new Vector2(0, -150), new Vector2(760, 150));
+        Image(ribbon, "logo_ribbon");
+        Label(Rect(ribbon, "Title", Vector2.zero, Vector2.one, Centre, new Vector2(0, 12), new Vector2(-200, -40)), "Farm Town", 76, Color.white, title: true, outline: true);
+        _ = badge;
+    }
+
+    private static GameObject BuildDebugConsole(RectTransform container)
+    {
+        var rt = At(container, "DebugConsole", new Vector2(0, 0), new Vector2(300, 16), new Vector2(560, 200));
+        rt.pivot = Vector2.zero;
+        rt.anchoredPosition = new Vector2(300, 16);
+        Image(rt, "panel_dark", new Color(1, 1, 1, 0.85f));
+        var log = Label(Fill(rt, "Log", 20), "", 22, Color.white, TextAnchor.UpperLeft);
+        rt.gameObject.AddComponent<DebugConsoleView>().label = log;
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+}
+
+/// <summary>Sizes a background to cover its parent while keeping the picture's aspect.</summary>
+public sealed class CoverParent : MonoBehaviour
+{
+    protected override void LateUpdate()
+    {
+        var rt = (RectTransform)transform;
+        var img = GetComponent<Image>();
+        if (rt.parent is not RectTransform p || img?.sprite is not { } s || s.rect.height == 0) return;
+        var size = p.rect.size;
+        float aspect = s.rect.width / (float)s.rect.height;
+        float w = Math.Max(size.x, size.y * aspect), h = w / aspect;
+        var want = new Vector2(w, h);
+        if (rt.anchorMin != new Vector2(0.5f, 0.5f) || rt.sizeDelta != want)
+            rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.zero, want);
+    }
+}
+
+/// <summary>Keeps another object shown exactly while this one is.</summary>
+public sealed class ShowWith : MonoBehaviour
+{
+    public GameObject? target;
+    protected override void OnEnable() => target?.SetActive(true);
+    protected override void OnDisable() => target?.SetActive(false);
+}
+
+/// <summary>The last lines of the game log, for testers.</summary>
+public sealed class DebugConsoleView : MonoBehaviour
+{
+    public Text? label;
+    protected override void Update()
+    {
+        if (label is null) return;
+        var lines = Debug.Recent.Skip(Math.Max(0, Debug.Recent.Count - 7)).Select(e => e.Message.Length > 70 ? e.Message[..70] : e.Message);
+        label.text = string.Join("\n", lines);
+    }
+}

@@ -1,0 +1,58 @@
+using Farm.Engine;
+using Farm.Game.Data;
+using Farm.Game.UI.Animation;
+using Farm.Game.UI.Routing;
+
+namespace Farm.Game.UI.Popups;
+
+/// <summary>"Leave the farm?" Yes thanks the player and quits a second later.</summary>
+public class UiExit : MonoBehaviour
+{
+    public UIAnimation? uIAnimation;
+    public GameObject? objThank;
+    public Button? btnYes;
+    public Button? btnNo;
+
+    /// <summary>True once Yes was pressed (the quit is on its way).</summary>
+    public bool Quitting { get; private set; }
+
+    protected override void Awake()
+    {
+        uIAnimation ??= GetComponent<UIAnimation>();
+        btnYes?.onClick.AddListener(Btn_Yes_Click);
+        btnNo?.onClick.AddListener(Hide);
+    }
+
+    public void Show()
+    {
+        objThank?.SetActive(false);
+        uIAnimation?.Show();
+    }
+
+    public void Hide()
+    {
+        if (!Quitting) uIAnimation?.Hide();
+    }
+
+    public void Btn_Yes_Click()
+    {
+        if (Quitting) return;
+        Quitting = true;
+        objThank?.SetActive(true);
+        GameServices.ShowFullNormal(() =>
+        {
+            var user = DataManager.UserData;
+            GameServices.LogEvent("exit_game", new Dictionary<string, object>
+            {
+                ["level"] = PlayerPrefSave.Level,
+                ["time"] = user?.TotalTimePlay ?? 0L,
+                ["total_coin"] = PlayerPrefSave.Coin,
+                ["total_diamond"] = PlayerPrefSave.Diamond,
+            });
+            // Real time: the quit must come even while the game is paused.
+            Tween.DelayedCall(1f, DelayQuit, unscaled: true).SetTarget(this);
+        }, () => GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "Exit Game" }));
+    }
+
+    public void DelayQuit() => Application.Quit();
+}

@@ -1,0 +1,120 @@
+using Farm.Engine;
+using Farm.Game.Audio;
+using Farm.Game.Core;
+using Farm.Game.Data;
+using Farm.Game.UI.Animation;
+using Farm.Game.UI.Localisation;
+using Farm.Game.UI.Routing;
+
+namespace Farm.Game.UI.Popups;
+
+/// <summary>
+/// Settings: music and sound switches with their volumes, vibration, fullscreen, interface size and
+/// language. Every choice is kept in the preference store and applied again at the next start. The store
+/// page and the feedback mail open only from here.
+/// </summary>
+public class UiSetting : MonoBehaviour
+{
+    public const string ScaleKey = "UiScale";
+    public const string LanguageKey = "Language";
+    public static readonly int[] ScaleChoices = { 90, 100, 115 };
+
+    public UIAnimation? uIAnimation;
+    public UIToggle? musicToggle;
+    public UIToggle? soundToggle;
+    public UIVibrate? vibrateToggle;
+    public UIToggle? fullScreenToggle;
+    public UISlider? musicVolume;
+    public UISlider? soundVolume;
+    /// <summary>One toggle per entry of <see cref="ScaleChoices"/>.</summary>
+    public Toggle[] scaleToggles = Array.Empty<Toggle>();
+    public Toggle? englishToggle;
+    public Toggle? vietnameseToggle;
+    public Button? btnRate;
+    public Button? btnMail;
+    public Button? btnExit;
+    public Button? btnClose;
+    public Button? versionButton;
+    public Text? txtVersion;
+    /// <summary>The debug switch, visible only in debug mode.</summary>
+    public Toggle? debugToggle;
+    public CanvasScaler? canvasScaler;
+    public string rateUrl = "https://play.example.org/store/apps/farm-town";
+    public string mailUrl = "mailto:support@example.org?subject=Farm%20feedback";
+
+    protected override void Awake()
+    {
+        uIAnimation ??= GetComponent<UIAnimation>();
+        btnRate?.onClick.AddListener(Btn_Rate_Click);
+        btnMail?.onClick.AddListener(Btn_Mail_Click);
+        btnExit?.onClick.AddListener(Btn_Exit_Click);
+        btnClose?.onClick.AddListener(Hide);
+        versionButton?.onClick.AddListener(GameServices.RegisterSecretTap);
+        ApplyStored();
+    }
+
+    protected override void Start()
+    {
+        if (txtVersion is not null) txtVersion.text = GameServices.VersionDetail;
+        musicToggle?.OnChangedAction(_ => { });
+        soundToggle?.OnChangedAction(GameServices.ToggleSound);
+        fullScreenToggle?.OnChangedAction(on => Screen.fullScreen = on);
+        musicVolume?.OnChangedAction(v => { if (MusicManager.instance is { } m) { m.maxVolume = v; if (MusicManager.IsOn && MusicManager.AudioSourceReal is { } s) s.volume = v; } });
+        soundVolume?.OnChangedAction(GameServices.SetSoundVolume);
+        for (int i = 0; i < scaleToggles.Length && i < ScaleChoices.Length; i++)
+        {
+            int percent = ScaleChoices[i];
+            scaleToggles[i].SetIsOnWithoutNotify(StoredScale == percent);
+            scaleToggles[i].onValueChanged.AddListener(on => { if (on) ChooseScale(percent); });
+        }
+        englishToggle?.SetIsOnWithoutNotify(!Util.isVietnamese);
+        vietnameseToggle?.SetIsOnWithoutNotify(Util.isVietnamese);
+        englishToggle?.onValueChanged.AddListener(on => { if (on) ChooseLanguage(false); });
+        vietnameseToggle?.onValueChanged.AddListener(on => { if (on) ChooseLanguage(true); });
+    }
+
+    /// <summary>Applies what the store holds: interface size, fullscreen, volumes, sound switch.</summary>
+    public void ApplyStored()
+    {
+        if (canvasScaler is not null) canvasScaler.userScale = StoredScale / 100f;
+        if (fullScreenToggle?.toggle is { isOn: true } && !Screen.fullScreen) Screen.fullScreen = true;
+        if (MusicManager.instance is { } m && musicVolume is not null) m.maxVolume = musicVolume.Value;
+        if (soundVolume is not null) GameServices.SetSoundVolume(soundVolume.Value);
+        if (soundToggle is not null) GameServices.ToggleSound(soundToggle.isOn);
+    }
+
+    public static int StoredScale
+    {
+        get
+        {
+            int v = PlayerPrefs.GetInt(ScaleKey, 100);
+            return Array.IndexOf(ScaleChoices, v) >= 0 ? v : 100;
+        }
+    }
+
+    public void ChooseScale(int percent)
+    {
+        PlayerPrefs.SetInt(ScaleKey, percent);
+        if (canvasScaler is not null) canvasScaler.userScale = percent / 100f;
+    }
+
+    public void ChooseLanguage(bool vietnamese)
+    {
+        PlayerPrefs.SetString(LanguageKey, vietnamese ? "vi" : "en");
+        LanguegesAsset.SetLanguage(vietnamese);
+    }
+
+    public void Show() => uIAnimation?.Show();
+
+    public void Hide() => uIAnimation?.Hide();
+
+    public void Btn_Exit_Click()
+    {
+        this.PostEvent(EventID.OnShowExit);
+        Hide();
+    }
+
+    public void Btn_Rate_Click() => GameServices.OpenUrl(rateUrl);
+
+    public void Btn_Mail_Click() => GameServices.OpenUrl(mailUrl);
+}
