@@ -84,7 +84,13 @@ public static class Buildings
             var iso = EmojiOnPlate(3, b.cp, b.id == "Cb_8" ? 1f : 0.85f, f);
             var c = iso.Centre;
             if (b.id == "Cb_3") DrawB(iso.C, Sources.Emoji("1f692"), c.X + 70, c.Y + 78, 120);
-            if (b.id == "Cb_6") iso.Badge(new SKPoint(c.X, c.Y - 250), 46, "2615", 0x8a5630);
+            if (b.id == "Cb_6")
+            {
+                using (var board = RoundRect(c.X - 78, c.Y - 226, 156, 66, 14)) Gloss(iso.C, board, C(0x8a5630), 4, 0.3f);
+                using (var inner = RoundRect(c.X - 68, c.Y - 218, 136, 50, 9)) Gloss(iso.C, inner, C(0xfff1d6), 2, 0);
+                DrawC(iso.C, Sources.Emoji("2615"), c.X - 34, c.Y - 193, 44);
+                DrawC(iso.C, Sources.Emoji("1f370"), c.X + 34, c.Y - 193, 44);
+            }
             if (b.id == "Cb_5") iso.Badge(new SKPoint(c.X + 110, c.Y - 40), 36, "1f4da", 0x3f7fc1);
             Add(b.id, iso, $"community building {b.what} (3x3)");
         }
@@ -786,7 +792,7 @@ public static class Buildings
     static void DrawCar(Iso iso, SKColor body, bool truck, bool fromBack)
     {
         // car along grid x, centred in the cell; visible faces: +x (lower right, front or back) and +y (lower left side)
-        float len = 0.72f, wid = 0.36f;
+        float len = 0.8f, wid = 0.36f;
         float x0 = 0.5f - len / 2, y0 = 0.5f - wid / 2;
         var c = iso.P(0.5f, 0.5f);
         using (var sh = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
@@ -799,7 +805,7 @@ public static class Buildings
         void Wheel(float gx, float gy)
         {
             var p = iso.P(gx, gy, 7);
-            using var w = Oval(p.X, p.Y, 8, 9);
+            using var w = Oval(p.X, p.Y, 8.5f, 9.5f);
             Gloss(iso.C, w, C(0x333333), 2, 0.3f);
             using var hub = Oval(p.X, p.Y, 3.5f, 4);
             using var hp = Fill(C(0xcccccc));
@@ -808,13 +814,13 @@ public static class Buildings
         Wheel(x0 + 0.14f, y0 + wid);
         Wheel(x0 + len - 0.14f, y0 + wid);
         Wheel(x0 + len, y0 + wid - 0.05f);
-        iso.Box(x0, y0, len, wid, 20, body, null, 2f);
+        iso.Box(x0, y0, len, wid, 22, body, null, 2f, 6);
         // lower body lift: draw box from 6 to 20 (already from 0 but wheels cover)
         if (truck)
         {
             float cabL = 0.28f;
             float cx0 = fromBack ? x0 : x0 + len - cabL;
-            iso.Box(cx0, y0 + 0.02f, cabL, wid - 0.04f, 40, body, null, 2f);
+            iso.Box(cx0, y0 + 0.02f, cabL, wid - 0.04f, 42, body, null, 2f, 22);
             var win = fromBack ? iso.OnRight(cx0 + cabL, y0 + 0.06f, y0 + wid - 0.06f, 26, 37) : iso.OnRight(cx0 + cabL, y0 + 0.06f, y0 + wid - 0.06f, 24, 37);
             iso.Window(win, 0x444444);
             iso.Window(iso.OnLeft(y0 + wid - 0.02f, cx0 + 0.05f, cx0 + cabL - 0.05f, 24, 37), 0x444444);
@@ -828,10 +834,10 @@ public static class Buildings
         {
             float cabL = 0.4f;
             float cx0 = x0 + (len - cabL) / 2 - (fromBack ? 0.04f : -0.04f);
-            iso.Box(cx0, y0 + 0.03f, cabL, wid - 0.06f, 36, body, null, 2f);
-            iso.Window(iso.OnRight(cx0 + cabL, y0 + 0.07f, y0 + wid - 0.07f, 23, 34), 0x444444);
-            iso.Window(iso.OnLeft(y0 + wid - 0.03f, cx0 + 0.04f, cx0 + cabL / 2 - 0.02f, 23, 34), 0x444444);
-            iso.Window(iso.OnLeft(y0 + wid - 0.03f, cx0 + cabL / 2 + 0.02f, cx0 + cabL - 0.04f, 23, 34), 0x444444);
+            iso.Box(cx0, y0 + 0.03f, cabL, wid - 0.06f, 38, body, null, 2f, 22);
+            iso.Window(iso.OnRight(cx0 + cabL, y0 + 0.07f, y0 + wid - 0.07f, 25, 36), 0x444444);
+            iso.Window(iso.OnLeft(y0 + wid - 0.03f, cx0 + 0.04f, cx0 + cabL / 2 - 0.02f, 25, 36), 0x444444);
+            iso.Window(iso.OnLeft(y0 + wid - 0.03f, cx0 + cabL / 2 + 0.02f, cx0 + cabL - 0.04f, 25, 36), 0x444444);
         }
         // lights on the +x face
         var l1 = iso.P(x0 + len, y0 + 0.07f, 13);

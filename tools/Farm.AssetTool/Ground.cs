@@ -351,7 +351,7 @@ public static class Ground
             tp.Shader = SKShader.CreateCompose(img.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, UV.Invert()),
                 SKShader.CreateColor(C(0xc8955a, 90)), SKBlendMode.SrcOver);
             Band(width, tp);
-            using var wheel = new SKPaint { IsAntialias = true, Color = C(0x805433, 110), Style = SKPaintStyle.Stroke, StrokeWidth = 0.05f };
+            using var wheel = new SKPaint { IsAntialias = true, Color = C(0x805433, 55), Style = SKPaintStyle.Stroke, StrokeWidth = 0.04f };
             for (int bit = 1; bit <= 8; bit <<= 1)
                 if ((mask & bit) != 0)
                 {

@@ -35,7 +35,7 @@ static void Sprites(string? preview)
     var outDir = Path.Combine(Sources.Content, "atlases");
     var placed = Atlas.Pack(all, outDir);
     Console.WriteLine($"{all.Count} sprites in {placed.Select(p => p.Atlas).Distinct().Count()} atlases");
-    Atlas.ContactSheet(placed, Path.Combine(Sources.Root, "docs", "contact-sheet.png"), 104, 18);
+    Atlas.ContactSheet(placed, Path.Combine(Sources.Root, "docs", "contact-sheet.png"), 100, 18);
     if (preview != null)
     {
         Directory.CreateDirectory(preview);

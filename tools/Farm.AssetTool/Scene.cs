@@ -52,7 +52,7 @@ public static class Scene
         using (var cc = new SKCanvas(crop))
         {
             using var src = SKImage.FromBitmap(bmp);
-            cc.DrawImage(src, new SKRect(1100, 850, 1600, 1150), new SKRect(0, 0, 1000, 600), new SKSamplingOptions(SKFilterMode.Nearest));
+            cc.DrawImage(src, new SKRect(950, 620, 1450, 920), new SKRect(0, 0, 1000, 600), new SKSamplingOptions(SKFilterMode.Nearest));
             using var ci = SKImage.FromBitmap(crop);
             using var cd = ci.Encode(SKEncodedImageFormat.Png, 90);
             File.WriteAllBytes(Path.ChangeExtension(file, ".crop.png"), cd.ToArray());

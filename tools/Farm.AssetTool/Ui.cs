@@ -202,7 +202,7 @@ public static class Ui
 
         (string n, string cp)[] icons =
         [
-            ("coin", "1fa99"), ("diamond", "1f48e"), ("xp", "2b50"), ("population", "1f465"), ("clock", "23f0"), ("hourglass", "23f3"),
+            ("coin", "1fa99"), ("diamond", "1f48e"), ("xp", "2b50"), ("population", "1f46a"), ("clock", "23f0"), ("hourglass", "23f3"),
             ("lock", "1f512"), ("unlock", "1f513"), ("hand", "1f446"), ("hand_down", "1f447"), ("hand_left", "1f448"), ("hand_right", "1f449"),
             ("shop", "1f6d2"), ("order", "1f4cb"), ("gift", "1f381"), ("trophy", "1f3c6"), ("achievement", "1f3c5"), ("settings", "2699"),
             ("music", "1f3b5"), ("sound", "1f50a"), ("sound_off", "1f507"), ("video", "1f3ac"), ("speedup", "26a1"), ("rotate", "1f504"),
