@@ -64,10 +64,12 @@ public static class BaseScene
         var music = new GameObject("MusicManager", r.Managers.transform).AddComponent<MusicManager>();
 
         BuildHud(container, r);
-        r.Info = BuildInfo(container);
-        r.NotEnough = BuildNotEnough(container);
-        r.Settings = BuildSettings(container, r.Scaler);
-        r.Exit = BuildExit(container);
+        // Popups share one layer: the one opened last comes to the front of it, under the toast.
+        var popups = Fill(container, "Popups");
+        r.NotEnough = BuildNotEnough(popups);
+        r.Info = BuildInfo(popups);
+        r.Settings = BuildSettings(popups, r.Scaler);
+        r.Exit = BuildExit(popups);
         r.Toast = BuildToast(container);
         r.Loading = BuildLoading(container);
         r.Splash = BuildSplash(container);
@@ -293,10 +295,11 @@ public static class BaseScene
             Image(row, "slot");
             var it = row.gameObject.AddComponent<ItemNotEnought>();
             it.icon = Icon(row, "Icon", "icon_package", Top, new Vector2(0, -20), 100);
-            it.txtCount = Label(row, "Count", "1", 36, Top, new Vector2(50, -96), new Vector2(90, 44), Color.white, title: true, outline: true);
-            it.btnBuy = Button(row, "BtnBuy", "btn_green", "", Bottom, new Vector2(0, 12), new Vector2(160, 76));
+            it.txtCount = Label(row, "Count", "1", 44, Top, new Vector2(48, -92), new Vector2(90, 52), Color.white, title: true, outline: true);
+            it.btnBuy = Button(row, "BtnBuy", "btn_green", "", Bottom, new Vector2(0, 12), new Vector2(164, 80));
             ((RectTransform)it.btnBuy.transform).pivot = new Vector2(0.5f, 0);
-            Icon(it.btnBuy.transform, "Icon", "icon_diamond", Centre, new Vector2(0, 4), 46);
+            Icon(it.btnBuy.transform, "Icon", "icon_diamond", new Vector2(0, 0.5f), new Vector2(40, 4), 46);
+            it.txtGem = Label(Rect(it.btnBuy.transform, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(22, 4), new Vector2(-70, -24)), "", 36, Color.white, title: true, outline: true);
             it.objTick = Icon(row, "Tick", "icon_tick", Bottom, new Vector2(0, 50), 72).gameObject;
             it.objTick.SetActive(false);
             rows.Add(it);
@@ -343,30 +346,30 @@ public static class BaseScene
             var row = At(panel, name, Top, new Vector2(0, y), new Vector2(980, 92));
             Image(row, "panel_inner");
             Icon(row, "Icon", icon, new Vector2(0, 0.5f), new Vector2(56, 0), 72);
-            Label(row, "Caption", caption, 36, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(260, 70), align: TextAnchor.MiddleLeft);
+            Label(row, "Caption", caption, 36, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(290, 70), align: TextAnchor.MiddleLeft);
             y -= 104;
             return row;
         }
         var musicRow = Row("MusicRow", "icon_music", "Music");
-        s.musicToggle = Persisted<UIToggle>(Switch(musicRow, "Music", new Vector2(0, 0.5f), new Vector2(480, 0), true));
-        s.musicVolume = PersistedSlider(Slider(musicRow, "MusicVolume", new Vector2(1, 0.5f), new Vector2(-220, 0), 360));
+        s.musicToggle = Persisted<UIToggle>(Switch(musicRow, "Music", new Vector2(0, 0.5f), new Vector2(420, 0), true));
+        s.musicVolume = PersistedSlider(Slider(musicRow, "MusicVolume", new Vector2(1, 0.5f), new Vector2(-30, 0), 340));
         var soundRow = Row("SoundRow", "icon_sound", "Sound");
-        s.soundToggle = Persisted<UIToggle>(Switch(soundRow, "Sound", new Vector2(0, 0.5f), new Vector2(480, 0), true));
-        s.soundVolume = PersistedSlider(Slider(soundRow, "SoundVolume", new Vector2(1, 0.5f), new Vector2(-220, 0), 360));
+        s.soundToggle = Persisted<UIToggle>(Switch(soundRow, "Sound", new Vector2(0, 0.5f), new Vector2(420, 0), true));
+        s.soundVolume = PersistedSlider(Slider(soundRow, "SoundVolume", new Vector2(1, 0.5f), new Vector2(-30, 0), 340));
         var vibRow = Row("VibrateRow", "icon_bell", "Vibration");
-        s.vibrateToggle = Persisted<UIVibrate>(Switch(vibRow, "Vibrate", new Vector2(0, 0.5f), new Vector2(480, 0), true));
-        Label(vibRow, "FullCaption", "Full screen", 36, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(240, 70), align: TextAnchor.MiddleRight);
-        s.fullScreenToggle = Persisted<UIToggle>(Switch(vibRow, "FullScreen", new Vector2(1, 0.5f), new Vector2(-100, 0), false));
+        s.vibrateToggle = Persisted<UIVibrate>(Switch(vibRow, "Vibrate", new Vector2(0, 0.5f), new Vector2(420, 0), true));
+        Label(vibRow, "FullCaption", "Full screen", 36, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(220, 70), align: TextAnchor.MiddleRight);
+        s.fullScreenToggle = Persisted<UIToggle>(Switch(vibRow, "FullScreen", new Vector2(1, 0.5f), new Vector2(-30, 0), false));
         var scaleRow = Row("ScaleRow", "icon_level", "Interface size");
         var scaleGroup = scaleRow.gameObject.AddComponent<ToggleGroup>();
         var scaleToggles = new List<Toggle>();
         for (int i = 0; i < UiSetting.ScaleChoices.Length; i++)
-            scaleToggles.Add(Choice(scaleRow, "Scale" + UiSetting.ScaleChoices[i], UiSetting.ScaleChoices[i] + "%", new Vector2(560 + i * 150, 0), 130, scaleGroup));
+            scaleToggles.Add(Choice(scaleRow, "Scale" + UiSetting.ScaleChoices[i], UiSetting.ScaleChoices[i] + "%", new Vector2(420 + i * 160, 0), 140, scaleGroup));
         s.scaleToggles = scaleToggles.ToArray();
         var langRow = Row("LanguageRow", "icon_language", "Language");
         var langGroup = langRow.gameObject.AddComponent<ToggleGroup>();
-        s.englishToggle = Choice(langRow, "English", "English", new Vector2(610, 0), 230, langGroup);
-        s.vietnameseToggle = Choice(langRow, "Vietnamese", "Tiếng Việt", new Vector2(850, 0), 230, langGroup);
+        s.englishToggle = Choice(langRow, "English", "English", new Vector2(420, 0), 240, langGroup);
+        s.vietnameseToggle = Choice(langRow, "Vietnamese", "Tiếng Việt", new Vector2(680, 0), 240, langGroup);
 
         s.btnRate = Button(panel, "BtnRate", "btn_yellow", "Rate us", Bottom, new Vector2(-330, 70), new Vector2(300, 110), 40);
         s.btnMail = Button(panel, "BtnMail", "btn_blue", "Feedback", Bottom, new Vector2(0, 70), new Vector2(300, 110), 40);
@@ -385,7 +388,7 @@ public static class BaseScene
         debugRow.pivot = Vector2.zero;
         debugRow.anchoredPosition = new Vector2(40, 14);
         s.debugToggle = Switch(debugRow, "DebugSwitch", new Vector2(1, 0.5f), new Vector2(-80, 0), false);
-        Label(debugRow, "Caption", "Debug", 26, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(100, 50));
+        Label(s.debugToggle.transform, "Caption", "Debug", 26, new Vector2(0, 0.5f), new Vector2(-110, 0), new Vector2(100, 50));
         return s;
     }
 
@@ -439,7 +442,7 @@ public static class BaseScene
         Image(strip, "panel_dark", raycast: true);
         toast.contents = strip.gameObject.AddComponent<CanvasGroup>();
         toast.iconImage = Icon(strip, "Icon", "icon_info", new Vector2(0, 0.5f), new Vector2(70, 0), 84);
-        toast.message = Label(Rect(strip, "Message", Vector2.zero, Vector2.one, Centre, new Vector2(30, 2), new Vector2(-240, -24)), "", 38, Color.white, title: true, outline: true);
+        toast.message = Label(Rect(strip, "Message", Vector2.zero, Vector2.one, Centre, new Vector2(30, 2), new Vector2(-240, -24)), "", 50, Color.white, title: true, outline: true);
         toast.closeButton = Button(strip, "BtnClose", "btn_close", "", new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(66, 72));
         toast.iconNotification = Sprite("icon_info");
         toast.iconError = Sprite("icon_warning");

@@ -41,9 +41,12 @@ public class HudTests
         Assert.Equal(5f / need, hud.fillExp!.fillAmount, 3);
         Assert.Equal("12.3K", game.Scene.Coins.txtCoin!.text);
         Assert.Equal("56", game.Scene.Coins.txtGem!.text);
-        Assert.Equal("20/80", hud.txtPeople!.text);
-        Assert.Equal(0.25f, hud.fillPeople!.fillAmount, 3);
-        Assert.Equal(0.5f, hud.fillBuildPeople!.fillAmount, 3);
+        // The farm's own houses add their people as the scene loads; the HUD follows the store.
+        int people = PlayerPrefSave.People, max = PlayerPrefSave.MaxPeople, reserved = PlayerPrefSave.BuildMaxPeople;
+        Assert.True(people >= 20 && max >= 80);
+        Assert.Equal(people + "/" + max, hud.txtPeople!.text);
+        Assert.Equal((float)people / max, hud.fillPeople!.fillAmount, 3);
+        Assert.Equal(Math.Min(1f, (float)(people + reserved) / max), hud.fillBuildPeople!.fillAmount, 3);
     }
 
     [Fact]
@@ -75,15 +78,16 @@ public class HudTests
     [Fact]
     public void Order_and_harbor_buttons_appear_with_their_levels()
     {
-        using var game = Farm(() => PlayerPrefSave.Level = 2);
+        using var game = Farm(() => PlayerPrefSave.Level = 1);
         var hud = game.Scene.Hud;
+        var config = DataManager.GameConfig!;
         Assert.False(hud.btnOder!.gameObject.activeSelfFlag);
         Assert.False(hud.btnHarbor!.gameObject.activeSelfFlag);
-        PlayerPrefSave.Level = 3;
+        PlayerPrefSave.Level = config.LevelUnlockOrder;
         EventDispatcher.Instance!.PostEvent(EventID.OnLevelUp);
         Assert.True(hud.btnOder.gameObject.activeSelfFlag);
         Assert.False(hud.btnHarbor.gameObject.activeSelfFlag);
-        PlayerPrefSave.Level = 10;
+        PlayerPrefSave.Level = config.LevelUnlockOrderHarbor;
         EventDispatcher.Instance!.PostEvent(EventID.OnLevelUp);
         Assert.True(hud.btnHarbor.gameObject.activeSelfFlag);
     }

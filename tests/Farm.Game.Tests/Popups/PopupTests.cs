@@ -64,7 +64,7 @@ public class PopupTests
     private static (BootHost game, ProductData[] p, List<NeedData> needs) Shortfall(int diamonds, params (int stock, int need)[] rows)
     {
         var game = Farm(diamonds);
-        var products = DataManager.ProductAsset!.GetListType(TabName.Material).Take(rows.Length).ToArray();
+        var products = DataManager.ProductAsset!.list.Where(p => p.price > 0).Take(rows.Length).ToArray();
         Assert.Equal(rows.Length, products.Length);
         var needs = new List<NeedData>();
         for (int i = 0; i < rows.Length; i++)
@@ -120,6 +120,7 @@ public class PopupTests
         game.Click(game.Scene.Info.btnBuy!);
         game.Seconds(0.5f);
         Assert.Equal(1000 - 2 * p[0].price, PlayerPrefSave.Diamond);
+        Assert.Equal(2, p[0].total);
         Assert.True(row.objTick!.activeSelfFlag);
         Assert.Equal(0, game.Scene.NotEnough.TotalGem);
         Assert.Equal("Back", game.Scene.NotEnough.txtGemUpgrade!.text);

@@ -13,6 +13,8 @@ public class ItemNotEnought : MonoBehaviour
     public Button? btnBuy;
     public Button? btnAds;
     public GameObject? objTick;
+    /// <summary>The row's price on its buy button.</summary>
+    public Text? txtGem;
     public NeedData? needData;
     public int gem;
 
@@ -26,9 +28,10 @@ public class ItemNotEnought : MonoBehaviour
     {
         needData = data;
         var product = data.productData;
-        if (icon is not null) { icon.sprite = product?.icon; icon.preserveAspect = true; }
+        if (icon is not null) { icon.sprite = GameServices.ProductIcon(product); icon.preserveAspect = true; }
         if (txtCount is not null) txtCount.text = data.need.ToString(System.Globalization.CultureInfo.InvariantCulture);
         gem = (product?.price ?? 0) * data.need;
+        if (txtGem is not null) txtGem.text = gem.ToString(System.Globalization.CultureInfo.InvariantCulture);
         objTick?.SetActive(false);
         btnBuy?.gameObject.SetActive(true);
     }

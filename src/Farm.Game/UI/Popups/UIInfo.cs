@@ -36,6 +36,7 @@ public class UIInfo : MonoBehaviour
 
     public void Show(MessagerInfo message)
     {
+        transform.SetAsLastSibling();
         uIAnimation?.Show();
         msg = message;
         gemBuy = message.gem;
@@ -59,7 +60,7 @@ public class UIInfo : MonoBehaviour
                 Set(txtGemBuy, Util.Convert((double)gemBuy) + " " + L("Buy"));
                 if (icProduct is not null)
                 {
-                    icProduct.sprite = message.needData?.productData?.icon;
+                    icProduct.sprite = GameServices.ProductIcon(message.needData?.productData);
                     icProduct.preserveAspect = true;
                 }
                 break;

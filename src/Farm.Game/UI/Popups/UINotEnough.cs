@@ -20,6 +20,8 @@ public class UINotEnough : MonoBehaviour
     public Button? btnBuy;
     public Button? btnClose;
     public List<NeedData> needDatas = new();
+    /// <summary>Distance between the left edges of two rows in the list.</summary>
+    public float RowPitch = 208;
     public string popupSource = "";
 
     protected override void Awake()
@@ -40,6 +42,7 @@ public class UINotEnough : MonoBehaviour
 
     public void Show(MessagerUiNotEnought msg)
     {
+        transform.SetAsLastSibling();
         uIAnimation?.Show();
         if (msg.openMapNotEnoughtPeople) { popupSource = msg.popupSource; return; }
         needDatas = msg.needDatas?.ToList() ?? new List<NeedData>();
@@ -47,11 +50,15 @@ public class UINotEnough : MonoBehaviour
         iconGem?.SetActive(true);
         SetPriceLabel();
         foreach (var row in itemNotEnoughts) row.gameObject.SetActive(false);
-        int i = 0;
+        int i = 0, shown = Shown.Count();
         foreach (var need in Shown)
         {
-            itemNotEnoughts[i].gameObject.SetActive(true);
-            itemNotEnoughts[i].FillData(need);
+            var row = itemNotEnoughts[i];
+            row.gameObject.SetActive(true);
+            row.FillData(need);
+            // The rows in use sit centred in the list.
+            if (row.transform is RectTransform rt && rt.parent is RectTransform list)
+                rt.anchoredPosition = new Vector2((list.rect.width - shown * RowPitch + (RowPitch - rt.rect.width)) / 2 + i * RowPitch, rt.anchoredPosition.y);
             i++;
         }
     }

@@ -25,6 +25,7 @@ public class UiExit : MonoBehaviour
 
     public void Show()
     {
+        transform.SetAsLastSibling();
         objThank?.SetActive(false);
         uIAnimation?.Show();
     }

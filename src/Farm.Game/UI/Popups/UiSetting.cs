@@ -104,7 +104,11 @@ public class UiSetting : MonoBehaviour
         LanguegesAsset.SetLanguage(vietnamese);
     }
 
-    public void Show() => uIAnimation?.Show();
+    public void Show()
+    {
+        transform.SetAsLastSibling();
+        uIAnimation?.Show();
+    }
 
     public void Hide() => uIAnimation?.Hide();
 

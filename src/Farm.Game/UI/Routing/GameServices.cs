@@ -70,6 +70,15 @@ public static class GameServices
 
     public static void RegisterSecretTap() => DebugMode.RegisterSecretTap();
 
+    /// <summary>A product's picture: its own, else the item sprite of its name.</summary>
+    public static Sprite? ProductIcon(Farm.Game.Production.ProductData? product)
+    {
+        if (product is null) return null;
+        if (product.icon is not null) return product.icon;
+        var content = EngineContext.Current.Content;
+        return product.name is { Length: > 0 } n && content.HasSprite(n) ? content.GetSprite(n) : null;
+    }
+
     public static void OpenUrl(string url) => Application.OpenURL(url);
 
     public static void HideListedPopups()

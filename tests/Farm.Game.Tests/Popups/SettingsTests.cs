@@ -1,0 +1,110 @@
+using Farm.Engine;
+using Farm.Game.Audio;
+using Farm.Game.Core.Boot;
+using Farm.Game.Data;
+using Farm.Game.DevTools;
+using Farm.Game.Tests.Boot;
+using Farm.Game.UI.Animation;
+using Farm.Game.UI.Popups;
+
+namespace Farm.Game.Tests.Popups;
+
+public class SettingsTests
+{
+    private static BootHost Open(IPreferenceStore store, GameStartOptions? options = null)
+    {
+        var game = new BootHost(store, options, beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        game.BootToFarm();
+        game.Scene.Settings.Show();
+        game.Seconds(0.5f);
+        Assert.Equal(UIAnimStatus.IsShow, game.Scene.Settings.uIAnimation!.Status);
+        return game;
+    }
+
+    [Fact]
+    public void Every_choice_survives_a_restart()
+    {
+        var store = new KeepStore();
+        using (var game = Open(store))
+        {
+            var s = game.Scene.Settings;
+            game.Click(s.musicToggle!);
+            game.Click(s.vibrateToggle!);
+            game.Click(s.scaleToggles[2]);
+            game.Click(s.vietnameseToggle!);
+            s.soundVolume!.Value = 0.3f;
+            Assert.False(s.musicToggle!.isOn);
+            Assert.False(MusicManager.IsOn);
+            Assert.Equal(1.15f, game.Scene.Scaler.userScale, 3);
+            Assert.True(Util.isVietnamese);
+            Assert.Equal("Cài đặt", s.transform.Find("Panel/Header/Title")!.GetComponent<Text>()!.text);
+            game.Context.Quit();
+        }
+        using (var game = Open(store))
+        {
+            var s = game.Scene.Settings;
+            Assert.False(s.musicToggle!.isOn);
+            Assert.True(s.soundToggle!.isOn);
+            Assert.False(s.vibrateToggle!.isOn);
+            Assert.True(s.scaleToggles[2].isOn);
+            Assert.False(s.scaleToggles[1].isOn);
+            Assert.Equal(1.15f, game.Scene.Scaler.userScale, 3);
+            Assert.Equal(0.3f, s.soundVolume!.Value, 3);
+            Assert.True(Util.isVietnamese);
+            Assert.True(s.vietnameseToggle!.isOn);
+        }
+        // The command line wins over the stored choice, for this run only.
+        using (var game = Open(store, new GameStartOptions { Language = "en" }))
+            Assert.False(Util.isVietnamese);
+    }
+
+    [Fact]
+    public void A_toggle_whose_key_holds_0_starts_off_even_when_laid_out_on()
+    {
+        var store = new KeepStore();
+        store.Set("Sound", PrefValue.Of(0));
+        using var game = Open(store);
+        Assert.False(game.Scene.Settings.soundToggle!.isOn);
+        Assert.True(game.Scene.Settings.musicToggle!.isOn);
+    }
+
+    [Fact]
+    public void Fullscreen_and_links_go_through_the_host()
+    {
+        using var game = Open(new KeepStore());
+        bool? fullscreen = null;
+        game.Context.Application.fullscreenSetter = v => fullscreen = v;
+        var s = game.Scene.Settings;
+        game.Click(s.fullScreenToggle!);
+        Assert.True(fullscreen);
+        game.Click(s.btnRate!);
+        game.Click(s.btnMail!);
+        Assert.Equal(2, game.Context.Application.OpenedUrls.Count);
+        Assert.StartsWith("https://", game.Context.Application.OpenedUrls[0]);
+        Assert.StartsWith("mailto:", game.Context.Application.OpenedUrls[1]);
+    }
+
+    [Fact]
+    public void Exit_in_the_settings_asks_to_leave()
+    {
+        using var game = Open(new KeepStore());
+        game.Click(game.Scene.Settings.btnExit!);
+        game.Seconds(0.6f);
+        Assert.Equal(UIAnimStatus.IsShow, game.Scene.Exit.uIAnimation!.Status);
+        Assert.Equal(UIAnimStatus.IsHide, game.Scene.Settings.uIAnimation!.Status);
+    }
+
+    [Fact]
+    public void Five_quick_clicks_on_the_version_label_turn_debug_mode_on()
+    {
+        using var game = Open(new KeepStore());
+        var s = game.Scene.Settings;
+        Assert.False(s.debugToggle!.gameObject.activeSelfFlag);
+        for (int i = 0; i < 4; i++) game.Click(s.versionButton!);
+        Assert.False(DebugMode.IsDebugMode);
+        game.Click(s.versionButton!);
+        Assert.True(DebugMode.IsDebugMode);
+        Assert.True(s.debugToggle.gameObject.activeSelfFlag);
+        Assert.True(game.GameUI.DebugConsole!.activeSelfFlag);
+    }
+}

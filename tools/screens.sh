@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Screenshots of the HUD and the common popups in both languages, at 1280x720, into docs/screens/.
+# Each one runs the desktop program on a fresh save under a virtual display: boot, farm, then the
+# screen asked for with --show, and a PNG after enough frames for the animations to settle.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=docs/screens
+mkdir -p "$out"
+dotnet build src/Farm.Desktop -c Release -v quiet -nologo >/dev/null
+bin=$(ls -d src/Farm.Desktop/bin/Release/net*/ | head -1)
+export ALSOFT_DRIVERS=null SDL_VIDEODRIVER=x11 FARM_LOG_QUIET=1
+shot() { # name lang [show]
+  local name=$1 lang=$2 show=${3:-}
+  local data; data=$(mktemp -d)
+  local args=(--data-dir "$data" --lang "$lang" --screenshot "$PWD/$out/$name.png" --frames "${FRAMES:-260}")
+  [ -n "$show" ] && args+=(--show "$show")
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bin/Farm.dll" "${args[@]}" >/dev/null 2>&1 || echo "screenshot $name failed" >&2
+  rm -rf "$data"
+  echo "$out/$name.png"
+}
+for lang in en vi; do
+  shot "hud_$lang" "$lang"
+  shot "toast_$lang" "$lang" toast
+  shot "settings_$lang" "$lang" settings
+  shot "exit_$lang" "$lang" exit
+  shot "info_$lang" "$lang" info
+  shot "notenough_$lang" "$lang" notenough
+done
