@@ -318,8 +318,8 @@ public static class BaseScene
         var exit = panel.parent!.gameObject.AddComponent<UiExit>();
         exit.uIAnimation = anim;
         close.onClick.AddListener(exit.Hide);
-        Icon(panel, "Icon", "icon_home", Top, new Vector2(0, -150), 110);
-        Label(panel, "Question", "Do you want to exit the game?", 42, Centre, new Vector2(0, 10), new Vector2(680, 90));
+        Icon(panel, "Icon", "icon_home", Top, new Vector2(0, -96), 110);
+        Label(panel, "Question", "Do you want to exit the game?", 42, Centre, new Vector2(0, -28), new Vector2(680, 80));
         exit.btnYes = Button(panel, "BtnYes", "btn_green", "Yes", Bottom, new Vector2(-170, 56), new Vector2(300, 116), 46);
         ((RectTransform)exit.btnYes.transform).pivot = new Vector2(0.5f, 0);
         exit.btnNo = Button(panel, "BtnNo", "btn_red", "No", Bottom, new Vector2(170, 56), new Vector2(300, 116), 46);

@@ -108,3 +108,38 @@ public class SettingsTests
         Assert.True(game.GameUI.DebugConsole!.activeSelfFlag);
     }
 }
+
+public class PopupLayoutTests
+{
+    public static TheoryData<int, int, int> Windows => new()
+    {
+        { 1280, 720, 100 }, { 1920, 1080, 115 }, { 2560, 1440, 90 }, { 1080, 1350, 115 }, { 1280, 720, 115 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Popups_stay_on_screen_and_their_controls_apart(int width, int height, int scale)
+    {
+        using var game = new BootHost(width: width, height: height, beforeBoot: () => PlayerPrefs.SetInt(UiSetting.ScaleKey, scale));
+        game.BootToFarm();
+        Assert.Equal(scale / 100f, game.Scene.Scaler.userScale, 3);
+        var s = game.Scene.Settings;
+        var popups = new Component[] { s, game.Scene.Exit, game.Scene.Info, game.Scene.NotEnough };
+        foreach (var p in popups)
+        {
+            var panel = ((RectTransform)p.transform.Find("Panel")!).WorldRect;
+            var header = ((RectTransform)p.transform.Find("Panel/Header")!).WorldRect;
+            foreach (var r in new[] { panel, header })
+                Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"{p.name} leaves {width}x{height} at {scale}%: {r}");
+        }
+        var controls = new Component[]
+        {
+            s.musicToggle!, s.musicVolume!, s.soundToggle!, s.soundVolume!, s.vibrateToggle!, s.fullScreenToggle!,
+            s.scaleToggles[0], s.scaleToggles[1], s.scaleToggles[2], s.englishToggle!, s.vietnameseToggle!, s.btnRate!, s.btnMail!, s.btnExit!,
+        };
+        var rects = controls.Select(c => (c.name, r: ((RectTransform)c.transform).WorldRect)).ToArray();
+        for (int i = 0; i < rects.Length; i++)
+            for (int j = i + 1; j < rects.Length; j++)
+                Assert.False(rects[i].r.Overlaps(rects[j].r), $"{rects[i].name} overlaps {rects[j].name}");
+    }
+}

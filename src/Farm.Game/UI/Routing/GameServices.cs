@@ -70,13 +70,12 @@ public static class GameServices
 
     public static void RegisterSecretTap() => DebugMode.RegisterSecretTap();
 
-    /// <summary>A product's picture: its own, else the item sprite of its name.</summary>
+    /// <summary>A product's picture: the item sprite of its name, else the catalogue's own.</summary>
     public static Sprite? ProductIcon(Farm.Game.Production.ProductData? product)
     {
         if (product is null) return null;
-        if (product.icon is not null) return product.icon;
         var content = EngineContext.Current.Content;
-        return product.name is { Length: > 0 } n && content.HasSprite(n) ? content.GetSprite(n) : null;
+        return product.name is { Length: > 0 } n && content.HasSprite(n) ? content.GetSprite(n) : product.icon;
     }
 
     public static void OpenUrl(string url) => Application.OpenURL(url);
