@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Screenshots of the HUD and the common popups in both languages, at 1280x720, into docs/screens/.
+# Screenshots of the HUD, a toast and the common popups in both languages, at 1280x720, into docs/screens/.
 # Each one runs the desktop program on a fresh save under a virtual display: boot, farm, then the
 # screen asked for with --show, and a PNG after enough frames for the animations to settle.
 set -euo pipefail
@@ -16,10 +16,15 @@ shot() { # name lang [show]
   [ -n "$show" ] && args+=(--show "$show")
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bin/Farm.dll" "${args[@]}" >/dev/null 2>&1 || echo "screenshot $name failed" >&2
   rm -rf "$data"
+  # A 256-colour palette keeps each picture near 250 KB (pngquant, when installed).
+  if command -v pngquant >/dev/null && [ -f "$out/$name.png" ]; then
+    pngquant --quality 70-90 --speed 1 -f -o "$out/$name.png" "$out/$name.png" || true
+  fi
   echo "$out/$name.png"
 }
+# The HUD carries numbers and pictures only, so one picture serves both languages.
+shot hud en
 for lang in en vi; do
-  shot "hud_$lang" "$lang"
   shot "toast_$lang" "$lang" toast
   shot "settings_$lang" "$lang" settings
   shot "exit_$lang" "$lang" exit
