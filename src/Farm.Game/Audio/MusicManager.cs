@@ -20,7 +20,7 @@ public class MusicManager : MonoBehaviour
     public UIToggle? musicToggle;
     public float maxVolume = 0.75f;
     /// <summary>Track loaded from "tracks/" when no clip was set.</summary>
-    public string defaultTrack = "farm_theme";
+    public string defaultTrack = "farm_loop";
 
     private Coroutine? waitTask;
 
