@@ -13,6 +13,8 @@ public static class GameBoot
     {
         options ??= new GameStartOptions();
         ctx.MakeCurrent();
+        // Catalogue pictures come from the atlases; a name without art gets none (and is logged once).
+        SpriteLookup.Resolver = name => ctx.Content.HasSprite(name) ? ctx.Content.GetSprite(name) : null;
         GameScenes.Register(ctx);
         // The command line wins over the player's choice, which wins over the system language.
         var stored = PlayerPrefs.GetString(UiSetting.LanguageKey, "");
