@@ -74,7 +74,7 @@ internal sealed class FarmGame : IDisposable
     public void Lift(Building b)
     {
         Host.Hold(ScreenOfBody(b), 0.7f);
-        var marker = UnityLike.FindActive<UIUpMove>();
+        var marker = SceneLookup.FindActive<UIUpMove>();
         Assert.NotNull(marker);
         Host.Tap(Screen(marker!.transform.position));
     }
@@ -91,7 +91,7 @@ internal sealed class FarmGame : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-internal static class UnityLike
+internal static class SceneLookup
 {
     public static T? FindActive<T>() where T : Component =>
         GameObject.FindObjectsOfType<T>().FirstOrDefault(c => c.gameObject.activeInHierarchy);
