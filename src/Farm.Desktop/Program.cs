@@ -31,6 +31,13 @@ public static class Program
             Show = o.Show,
         };
 
+        if (o.Zoom is not null || o.Stage is not null)
+        {
+            var boot = Boot;
+            var plan = new Farm.Game.Scenes.Farm.FarmStagingPlan { zoom = o.Zoom, stage = o.Stage };
+            Boot = ctx => { Farm.Game.Scenes.Farm.FarmStaging.Current = plan; boot(ctx); };
+        }
+
         var dataDir = DataFolder.Resolve(o.DataDir);
         SqlitePreferenceStore store;
         try { store = SqlitePreferenceStore.Open(dataDir); }
@@ -72,7 +79,8 @@ public static class Program
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast]";
+        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast]"
+        + " [--zoom SIZE] [--stage move-free|move-blocked|fly]";
 
     public string? DataDir { get; private set; }
     public string? Language { get; private set; }
@@ -82,6 +90,10 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>A screen to open once the farm is up (for screenshots).</summary>
     public string? Show { get; private set; }
+    /// <summary>The farm camera's size at start, half the view height in world units (for screenshots).</summary>
+    public float? Zoom { get; private set; }
+    /// <summary>A moment of farm play to stage once the farm is up (for screenshots).</summary>
+    public string? Stage { get; private set; }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -108,6 +120,16 @@ public sealed class DesktopOptions
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         throw new ArgumentException("--frames needs a whole number of at least 1");
                     o.Frames = n;
+                    break;
+                case "--zoom":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var z) || z < 2 || z > 12)
+                        throw new ArgumentException("--zoom needs a camera size from 2 to 12");
+                    o.Zoom = z;
+                    break;
+                case "--stage":
+                    o.Stage = Value().ToLowerInvariant();
+                    if (!Farm.Game.Scenes.Farm.FarmStagingPlan.Stages.Contains(o.Stage))
+                        throw new ArgumentException($"unknown stage '{o.Stage}'");
                     break;
                 case "-h" or "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");

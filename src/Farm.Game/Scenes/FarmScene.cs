@@ -3,6 +3,7 @@ using Farm.Game.Core;
 using Farm.Game.Scenes.Farm;
 using Farm.Game.World.Buildings;
 using Farm.Game.World.Cameras;
+using Farm.Game.World.Effects;
 using Farm.Game.World.Grid;
 using Farm.Game.World.Taps;
 
@@ -16,6 +17,9 @@ public static class FarmScene
     public static void Build(Scene scene)
     {
         var content = EngineContext.Current.Content;
+        // Rewards still owed from a run that ended mid-flight are credited before anything on the farm reads
+        // the counters (a second call in the same run finds nothing left).
+        PendingCredits.ApplyLeftovers();
 
         var gridGo = new GameObject("GridBuildingSystem");
         gridGo.SetActive(false);
@@ -27,7 +31,9 @@ public static class FarmScene
         var paths = Layer(gridGo.transform, "Paths", "Road", 0);
         system.mainmap = Layer(gridGo.transform, "MainMap", "Road", 5);
         system.mainmap.color = new Color(1, 1, 1, 0.75f);
-        system.tempmap = Layer(gridGo.transform, "TempMap", "Road", 10);
+        // The footprint shows over the whole farm (red over a field it would cover) and under the lifted object.
+        system.tempmap = Layer(gridGo.transform, "TempMap", "Middle", -1_000_000);
+        system.tempmap.color = new Color(1, 1, 1, 0.85f);
         gridGo.SetActive(true);
 
         FarmGround.Paint(ground, paths, content);
@@ -44,7 +50,9 @@ public static class FarmScene
 
         new GameObject("UIMove").AddComponent<UIMove>();
         new GameObject("UpMoveMarkers").AddComponent<UpMoveMarkers>();
+        new GameObject("EffectManager").AddComponent<EffectManager>();
         CreateCamera(grid);
+        if (FarmStaging.Current is { } staging) new GameObject("FarmStaging").AddComponent<FarmStaging>().plan = staging;
     }
 
     private static Tilemap Layer(Transform parent, string name, string sortingLayer, int order)
@@ -59,12 +67,11 @@ public static class FarmScene
 
     private static void CreateCamera(global::Farm.Engine.Grid grid)
     {
-        var b = FarmLayout.Buildable;
-        var centre = grid.CellToWorld(new Vector3Int(b.xMin + b.size.x / 2, b.yMin + b.size.y / 2, 0));
+        var centre = FarmLayout.StartView(grid);
         var go = new GameObject("Main Camera");
         go.transform.position = new Vector3(centre.x, centre.y, -10);
         var cam = go.AddComponent<Camera>();
-        cam.orthographicSize = 5f;
+        cam.orthographicSize = FarmStaging.Current?.zoom ?? FarmLayout.StartZoom;
         cam.backgroundColor = Color.Hex("#3E8ED0");
         var touch = go.AddComponent<TouchCamera>();
         var w = FarmLayout.World;

@@ -40,8 +40,29 @@ public static class FarmLayout
         new("OldTree_3", TypeObject.OldTree, 900011, 7, 5, 1, 1, 1, false),
     };
 
+    /// <summary>
+    /// Cells the first view frames: the starter fields and mill, the houses, the main buildings and the name
+    /// plate. The pictures stand up to two units above their cells and the HUD's top bar covers the top of
+    /// the screen, so the view is lifted above the cells' centre to keep the mill's sails clear of it.
+    /// </summary>
+    public static readonly BoundsInt StartArea = new(-10, -13, 0, 15, 18, 1);
+    /// <summary>Half the first view's height in world units: the starter farm fills the screen with a margin of woods.</summary>
+    public const float StartZoom = 5.6f;
+    public const float StartLift = 1.95f;
+
+    /// <summary>The world point the camera looks at on a fresh start.</summary>
+    public static Vector2 StartView(global::Farm.Engine.Grid grid)
+    {
+        var a = StartArea;
+        var lo = grid.CellToWorld(new Vector3Int(a.xMin, a.yMin, 0));
+        var hi = grid.CellToWorld(new Vector3Int(a.xMax, a.yMax, 0));
+        var left = grid.CellToWorld(new Vector3Int(a.xMin, a.yMax, 0));
+        var right = grid.CellToWorld(new Vector3Int(a.xMax, a.yMin, 0));
+        return new Vector2((left.x + right.x) * 0.5f, (lo.y + hi.y) * 0.5f + StartLift);
+    }
+
     public const int NamePlateId = 900012;
-    public static readonly Vector3Int NamePlateCell = new(-13, -15, 0);
+    public static readonly Vector3Int NamePlateCell = new(0, -9, 0);
 
     /// <summary>The locked parcels around the farm, in the order they are numbered (nearest the start first).</summary>
     public static IReadOnlyList<BoundsInt> Parcels()

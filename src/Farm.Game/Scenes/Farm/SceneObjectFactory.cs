@@ -8,7 +8,7 @@ namespace Farm.Game.Scenes.Farm;
 /// <summary>The objects that stand on the farm from the start: main house, silo, barn, market and the rest.</summary>
 public static class SceneObjectFactory
 {
-    public static GameObject Create(Transform parent, global::Farm.Engine.Grid grid, FarmLayout.SceneObject o)
+    public static GameObject Create(Transform parent, global::Farm.Engine.Grid grid, FarmLayout.SceneObject o, float? pictureScale = null)
     {
         var content = EngineContext.Current.Content;
         var go = new GameObject(o.name, parent);
@@ -20,7 +20,7 @@ public static class SceneObjectFactory
         body.transform.localPosition = centre;
         var sr = body.AddComponent<SpriteRenderer>();
         sr.sprite = content.GetSprite(o.name);
-        float scale = (o.sx + o.sy) / (float)(o.art * 2);
+        float scale = pictureScale ?? (o.sx + o.sy) / (float)(o.art * 2);
         body.transform.localScale = new Vector3(scale, scale, 1);
 
         var building = go.AddComponent<Building>();
@@ -52,13 +52,17 @@ public static class SceneObjectFactory
     public static GameObject NamePlate(Transform parent, global::Farm.Engine.Grid grid)
     {
         var go = Create(parent, grid, new FarmLayout.SceneObject("NamePlate", TypeObject.Building, FarmLayout.NamePlateId,
-            FarmLayout.NamePlateCell.x, FarmLayout.NamePlateCell.y, 2, 1, 2, false));
+            FarmLayout.NamePlateCell.x, FarmLayout.NamePlateCell.y, 2, 1, 2, false), PlateScale);
         go.GetComponent<MouseDownObject>()!.enabled = false;
         var centre = BuildingTemplates.CentreOffset(2, 1);
+        // The board is drawn at its full size so both lines stay legible at the usual zoom; the two lines sit
+        // on the blank planks of the picture.
         var handle = go.AddComponent<NameFarmHandle>();
-        handle.txtNameFarm = Text(go.transform, "Name", centre + new Vector3(0, 0.95f, 0), 0.26f, Color.Hex("#5A3A22"));
-        handle.txtPeople = Text(go.transform, "People", centre + new Vector3(0, 0.55f, 0), 0.2f, Color.white);
-        handle.txtPeople.outlineColor = Color.Hex("#3A2418");
+        handle.txtNameFarm = Text(go.transform, "Name", centre + new Vector3(0, 0.96f * PlateScale, 0), 0.27f * PlateScale, Color.white);
+        handle.txtNameFarm.outlineColor = Color.Hex("#4A2C16");
+        handle.txtNameFarm.outlineWidth = 2.5f;
+        handle.txtPeople = Text(go.transform, "People", centre + new Vector3(0, 0.66f * PlateScale, 0), 0.19f * PlateScale, Color.Hex("#FFF3C4"));
+        handle.txtPeople.outlineColor = Color.Hex("#4A2C16");
         handle.txtPeople.outlineWidth = 2f;
         var order = go.GetComponent<SpriteOrder>()!;
         order.texts.Add(handle.txtNameFarm);
@@ -66,6 +70,8 @@ public static class SceneObjectFactory
         order.LoadOrder("Default");
         return go;
     }
+
+    private const float PlateScale = 1.05f;
 
     private static TextMesh Text(Transform parent, string name, Vector3 local, float size, Color color)
     {

@@ -71,6 +71,13 @@ public static class BuildingTemplates
             Pic(body, id + "_front", scale);
         }
         else Pic(body, id, scale);
+        if (u == "FM_1")
+        {
+            // The crop stands on the bed with the same pivot, drawn just after it.
+            var crop = Pic(body, "Crop", scale);
+            crop.sprite = null;
+            go.AddComponent<FieldCrop>().crop = crop;
+        }
 
         var building = go.AddComponent<Building>();
         building.area = new BoundsInt(0, 0, 0, sx, sy, 1);

@@ -51,7 +51,25 @@ public class NameFarmHandle : MonoBehaviour
 
     protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnUpdatePeopleo, OnUpdatePeopleoHandle);
 
-    protected override void Start() => Invoke(Refresh, 3f);
+    protected override void Start()
+    {
+        // A blank board for the first seconds reads as broken: write it now, again once the farm records
+        // are in (the starter houses raise the population), and at the usual three-second refresh.
+        Refresh();
+        if (GridBuildingSystem.instance is { } grid)
+        {
+            if (grid.isMapLoaded) Refresh();
+            else grid.mapLoaded += OnMapLoaded;
+        }
+        Invoke(Refresh, 3f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GridBuildingSystem.instance is { } grid) grid.mapLoaded -= OnMapLoaded;
+    }
+
+    private void OnMapLoaded() => Refresh();
 
     public void Refresh()
     {

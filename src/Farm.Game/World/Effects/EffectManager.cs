@@ -1,6 +1,8 @@
 using Farm.Engine;
 using Farm.Game.Core;
+using Farm.Game.Data;
 using Farm.Game.Production;
+using Farm.Game.UI.Hud;
 using Farm.Game.World.Taps;
 
 namespace Farm.Game.World.Effects;
@@ -59,6 +61,7 @@ public class EffectManager : MonoBehaviour
 
     protected override void Start()
     {
+        BindHudTargets();
         PoolManager.CreatePool(itemFly!, 5);
         PoolManager.CreatePool(objFollow!, 1);
         PoolManager.CreatePool(fxCrops!, 10);
@@ -215,8 +218,38 @@ public class EffectManager : MonoBehaviour
         return go;
     }
 
+    /// <summary>
+    /// Aims the icons at the HUD's own counters: the wallet icons, the level badge and the population icon.
+    /// The HUD lives in the base scene and may be rebuilt, so a target that is gone is looked up again. Goods
+    /// have no counter on the HUD; they fly into the farm's warehouse.
+    /// </summary>
+    public void BindHudTargets()
+    {
+        static bool Missing(Transform? t) => t is null || t.destroyed;
+        var coins = CoinManager.instance;
+        var hud = UIMainScreen.Instance;
+        if (Missing(targetFlyCoin)) targetFlyCoin = coins?.targetCoin ?? coins?.iconScaleCoin;
+        if (Missing(targetFlyGem)) targetFlyGem = coins?.targetDiamond ?? coins?.iconScaleGem;
+        if (Missing(targetFlyExp)) targetFlyExp = hud?.icScaleExp?.transform ?? coins?.targetExp;
+        if (Missing(targetFlyPeople)) targetFlyPeople = hud?.icScalePeople?.transform;
+        if (Missing(targetFlyStore)) targetFlyStore = GameObject.Find("Storage")?.transform;
+    }
+
     private void Fly(MessageFx msg, Vector3 worldFrom, Transform? target, Vector2 fallback, bool left, PendingCredit? credit)
     {
+        if (target is null || target.destroyed)
+        {
+            BindHudTargets();
+            target = msg.typePut switch
+            {
+                TypePut.Collect => targetFlyStore,
+                TypePut.Coin => targetFlyCoin,
+                TypePut.Gem => targetFlyGem,
+                TypePut.Exp => targetFlyExp,
+                TypePut.People => targetFlyPeople,
+                _ => target,
+            };
+        }
         var canvas = FxCanvas();
         var fly = PoolManager.Spawn<ItemFly>(itemFly!, canvas);
         var s = EngineContext.Current.Screen;
@@ -273,7 +306,9 @@ public class EffectManager : MonoBehaviour
     {
         return new Prefab<FxPool>(name, parent =>
         {
+            // Made asleep: the burst plays when the pool wakes it, once its pictures are set.
             var go = new GameObject(name, parent);
+            go.SetActive(false);
             var burst = go.AddComponent<FxBurst>();
             var sprites = FxArt.FindAll(art).ToList();
             if (extra is not null) sprites.AddRange(FxArt.FindAll(extra));

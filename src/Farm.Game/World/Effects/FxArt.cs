@@ -2,35 +2,29 @@ using Farm.Engine;
 
 namespace Farm.Game.World.Effects;
 
-/// <summary>The effect sprites by kind; the first name the atlases know wins, so art can be renamed without code.</summary>
+/// <summary>
+/// The effect sprites of each burst kind, by their names in the effects atlas. A kind mixes all of its
+/// pictures (three leaves, six confetti colours); a name the atlases do not know is skipped, so a kind
+/// with some art missing still plays with what is there.
+/// </summary>
 public static class FxArt
 {
-    public static readonly string[] Sparkle = { "fx_sparkle", "sparkle", "fx_star" };
-    public static readonly string[] Dust = { "fx_dust", "dust_puff", "fx_puff", "fx_smoke" };
-    public static readonly string[] Confetti = { "fx_confetti", "confetti", "fx_confetti_0" };
-    public static readonly string[] Leaf = { "fx_leaf", "leaf" };
-    public static readonly string[] Coin = { "fx_coin", "icon_coin", "coin" };
-    public static readonly string[] Smoke = { "fx_smoke", "smoke", "fx_dust" };
+    public static readonly string[] Sparkle = { "fx_sparkle", "fx_star", "fx_sparkle_white" };
+    public static readonly string[] Dust = { "fx_dust", "fx_cloud" };
+    public static readonly string[] Confetti = { "fx_confetti_1", "fx_confetti_2", "fx_confetti_3", "fx_confetti_4", "fx_confetti_5", "fx_confetti_6" };
+    public static readonly string[] Leaf = { "fx_leaf_1", "fx_leaf_2", "fx_leaf_3", "fx_wheat_bits" };
+    public static readonly string[] Coin = { "fx_coin" };
+    public static readonly string[] Smoke = { "fx_smoke", "fx_cloud" };
 
-    public static Sprite? Find(string[] names)
-    {
-        var content = EngineContext.Current.Content;
-        foreach (var n in names) if (content.HasSprite(n)) return content.GetSprite(n);
-        // Every numbered frame of the first name ("fx_confetti_0", "_1"...) also counts.
-        var frames = content.GetSpritesWithPrefix(names[0] + "_");
-        return frames.Length > 0 ? frames[0] : null;
-    }
+    public static readonly IReadOnlyList<string[]> Kinds = new[] { Sparkle, Dust, Confetti, Leaf, Coin, Smoke };
 
-    /// <summary>All variants of a kind ("fx_confetti_0", "fx_confetti_1"... or the single sprite).</summary>
+    /// <summary>The first picture of a kind, or null when the atlases have none of it.</summary>
+    public static Sprite? Find(string[] names) => FindAll(names).FirstOrDefault();
+
+    /// <summary>Every picture of a kind that the atlases have, in the order listed.</summary>
     public static Sprite[] FindAll(string[] names)
     {
         var content = EngineContext.Current.Content;
-        foreach (var n in names)
-        {
-            var frames = content.GetSpritesWithPrefix(n + "_");
-            if (frames.Length > 0) return frames;
-            if (content.HasSprite(n)) return new[] { content.GetSprite(n)! };
-        }
-        return Array.Empty<Sprite>();
+        return names.Where(content.HasSprite).Select(n => content.GetSprite(n)!).ToArray();
     }
 }

@@ -235,8 +235,14 @@ public class GridBuildingSystem : MonoBehaviour
         var green = TileOf(TileType.Green);
         var red = TileOf(TileType.Red);
         int i = 0;
+        bool free = true;
         foreach (var v in buildingArea.allPositionsWithin)
-            tempmap.SetTile(new Vector3Int(v.x, v.y, 0), ReferenceEquals(tiles[i++], white) ? green : red);
+        {
+            bool cellFree = ReferenceEquals(tiles[i++], white);
+            free &= cellFree;
+            tempmap.SetTile(new Vector3Int(v.x, v.y, 0), cellFree ? green : red);
+        }
+        Tint(buildingMove, free);
         prevArea = buildingArea;
         buildingMove.transform.position = grid.CellToWorld(buildingArea.position);
         UIMove.Follow(buildingMove);
@@ -262,6 +268,8 @@ public class GridBuildingSystem : MonoBehaviour
         if (data.typeShop is TypeTabShop.Houses or TypeTabShop.ComBuildings or TypeTabShop.Factories)
             go.GetComponent<ActiveBuilding>()?.InstanceShop();
         buildingMove.SetLayerMove();
+        // A bought item is dragged like a lifted building: the camera must not pan under it.
+        SetObjectMoving(true);
         var cam = Camera.main;
         var screen = EngineContext.Current.Screen;
         var centre = cam?.ScreenToWorldPoint(new Vector3(screen.width / 2, screen.height / 2, 0)) ?? Vector3.zero;
@@ -423,9 +431,34 @@ public class GridBuildingSystem : MonoBehaviour
         this.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = true, typeShow = TypeShow.Idle });
     }
 
+    /// <summary>Colour of a lifted building over free and over blocked cells; its picture hides most of its footprint.</summary>
+    public static readonly Color LiftedFree = new(1f, 1f, 1f, 0.82f);
+    public static readonly Color LiftedBlocked = new(1f, 0.55f, 0.5f, 0.82f);
+
+    private readonly Dictionary<SpriteRenderer, Color> ownColours = new();
+
+    /// <summary>Tints a lifted building (null gives its pictures their own colours back).</summary>
+    private void Tint(Building b, bool? free)
+    {
+        if (free is null)
+        {
+            foreach (var (r, c) in ownColours) if (!r.destroyed) r.color = c;
+            ownColours.Clear();
+            return;
+        }
+        if (b.destroyed) return;
+        var tint = free.Value ? LiftedFree : LiftedBlocked;
+        foreach (var r in b.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            if (!ownColours.TryGetValue(r, out var own)) ownColours[r] = own = r.color;
+            r.color = new Color(own.r * tint.r, own.g * tint.g, own.b * tint.b, own.a * tint.a);
+        }
+    }
+
     public void EndMove()
     {
         var b = buildingMove;
+        if (b is not null) Tint(b, null);
         this.PostEvent(EventID.OnBeginMoveObject, new MessagerMove { isShow = false, gameObject = b?.gameObject });
         SetObjectMoving(false);
         buildingMove = null;

@@ -1,0 +1,96 @@
+using System.Collections;
+using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.Data;
+using Farm.Game.UI.Hud;
+using Farm.Game.World.Buildings;
+using Farm.Game.World.Grid;
+
+namespace Farm.Game.Scenes.Farm;
+
+/// <summary>What the farm is asked to show once it is up: a zoom, and a moment of play to stage.</summary>
+public sealed class FarmStagingPlan
+{
+    /// <summary>Camera size at start (half the view height in world units); null keeps the farm's own.</summary>
+    public float? zoom;
+    /// <summary>"move-free", "move-blocked" or "fly"; null stages nothing.</summary>
+    public string? stage;
+
+    public static readonly string[] Stages = { "move-free", "move-blocked", "fly" };
+}
+
+/// <summary>
+/// Plays a moment of the farm through the game's own messages, for the desktop's review screenshots: a
+/// house lifted and dragged onto free or onto taken cells with the move bar up, or rewards flying to the
+/// HUD with a completion burst. Only present when the desktop program was asked for it.
+/// </summary>
+public class FarmStaging : MonoBehaviour
+{
+    private static readonly StaticSlot<FarmStagingPlan> currentSlot = new();
+
+    /// <summary>The plan of the running game, set by the desktop program before the farm loads.</summary>
+    public static FarmStagingPlan? Current { get => currentSlot.Value; set => currentSlot.Value = value; }
+
+    /// <summary>The house that is lifted: the mirrored one at the front of the farm.</summary>
+    public const int MovedHouseId = 11;
+
+    public FarmStagingPlan plan = new();
+
+    protected override void Start()
+    {
+        var grid = GridBuildingSystem.instance;
+        if (grid is null || plan.stage is null) return;
+        if (grid.isMapLoaded) Begin();
+        else grid.mapLoaded += Begin;
+    }
+
+    private void Begin()
+    {
+        if (GridBuildingSystem.instance is { } grid) grid.mapLoaded -= Begin;
+        switch (plan.stage)
+        {
+            case "move-free": StartCoroutine(Move(new Vector3Int(-5, -3, 0))); break;
+            // Half over the wheat fields: two cells free, two taken.
+            case "move-blocked": StartCoroutine(Move(new Vector3Int(-1, 0, 0))); break;
+            case "fly": StartCoroutine(Fly()); break;
+        }
+    }
+
+    private IEnumerator Move(Vector3Int cell)
+    {
+        yield return new WaitForSeconds(0.6f);
+        var grid = GridBuildingSystem.instance;
+        var house = grid?.GetComponentsInChildren<Building>().FirstOrDefault(b => b.Primary.idBuilding == MovedHouseId);
+        if (grid is null || house is null) yield break;
+        this.PostEvent(EventID.OnCompliteUpMove, new MessagerUpMove { idBuilding = MovedHouseId, pos = house.transform.position });
+        yield return null;
+        house.transform.localPosition = grid.grid.CellToLocal(cell);
+        grid.EndDragMove(house);
+    }
+
+    private IEnumerator Fly()
+    {
+        yield return new WaitForSeconds(0.4f);
+        var grid = GridBuildingSystem.instance;
+        if (grid is null) yield break;
+        Transform? At(int id) => grid.GetComponentsInChildren<Building>().FirstOrDefault(b => b.Primary.idBuilding == id)?.transform;
+        var mill = At(7);
+        var field = At(5);
+        var house = At(10);
+        // The icons wait a second before they set off; the bursts come as they leave, so both are on screen.
+        if (house is not null)
+        {
+            UIMainScreen.AddPeople(5, false, house.position);
+            UIMainScreen.AddExp(8, house.position + new Vector3(0.6f, 0, 0));
+        }
+        var at = field is null ? Vector3.zero : field.position + BuildingTemplates.CentreOffset(1, 1);
+        var wheat = DataManager.ProductAsset?.list.FirstOrDefault(p => p.name == "Wheat");
+        if (field is not null && wheat is not null)
+            this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Collect, data = wheat, pos = at });
+        if (mill is not null) CoinManager.AddCoin(25, mill);
+        yield return new WaitForSeconds(0.9f);
+        if (mill is not null)
+            this.PostEvent(EventID.OnFxCompliteBuilding, new MessageFx { pos = mill.position + BuildingTemplates.CentreOffset(3, 3) });
+        if (field is not null) this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Harvest, pos = at });
+    }
+}
