@@ -162,7 +162,7 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>
     protected override void LateUpdate()
     {
         // Counted per frame held, not per press: the exit asks on the second frame the key is seen down.
-        if (!Input.GetKey(KeyCode.Escape)) return;
+        if (!Input.GetKey(KeyCode.Escape) || Farm.Game.World.Grid.GridBuildingSystem.IsPlacing) return;
         tempCount++;
         if (tempCount > 1)
         {
