@@ -2,6 +2,7 @@ using System.Collections;
 using Farm.Engine;
 using Farm.Game.Audio;
 using Farm.Game.Data;
+using Farm.Game.World.Effects;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Hud;
 using Farm.Game.UI.Loading;
@@ -81,11 +82,15 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>
     private IEnumerator Boot()
     {
         yield return DataManager.DoLoad();
+        // Debug builds check the catalogues once, so a broken reference shows in the log at start.
+        ContentValidator.RunAtBoot();
         while (DataManager.UserData is null)
         {
             GameServices.DebugLog("Load game data...");
             yield return null;
         }
+        // Rewards still in the air when the last run ended are owed to the player.
+        PendingCredits.ApplyLeftovers();
         GameServices.LoadAllSounds();
         yield return GameServices.CheckCloudServices(5f);
 
