@@ -9,7 +9,7 @@ public class BootChecksTests
     [Fact]
     public void A_debug_boot_finds_the_shipped_catalogues_sound_and_pays_rewards_left_in_flight_before_the_farm()
     {
-        var store = new KeepStore();
+        var store = new KeptStore();
         // An earlier run was killed while two wheat were on their way to the barn: it never quit.
         var first = new BootHost(store);
         first.BootToFarm();

@@ -37,7 +37,7 @@ public class BootFlowTests
     [Fact]
     public void A_later_run_reaches_the_farm_with_its_scene_loaded_on_top_of_the_base()
     {
-        var store = new KeepStore();
+        var store = new KeptStore();
         using (var first = new BootHost(store))
         {
             first.BootToFarm();

@@ -20,7 +20,7 @@ internal sealed class BootHost : IDisposable
 
     public BootHost(IPreferenceStore? store = null, GameStartOptions? options = null, Action? beforeBoot = null, int width = 1280, int height = 720)
     {
-        Store = store ?? new KeepStore();
+        Store = store ?? new KeptStore();
         Host = new HeadlessHost(new EngineOptions { Prefs = Store, ContentRoot = ContentRoot, ScreenWidth = width, ScreenHeight = height, SystemLanguage = "English" });
         Util.SetWallClock(() => new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));
         beforeBoot?.Invoke();
@@ -62,8 +62,3 @@ internal sealed class BootHost : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-/// <summary>A store that outlives its game, as the save file outlives a run of the app.</summary>
-internal sealed class KeepStore : MemoryPreferenceStore
-{
-    public override void Dispose() { }
-}

@@ -41,8 +41,3 @@ internal sealed class DataTestGame : IDisposable
     public void Dispose() => Context.Dispose();
 }
 
-/// <summary>A store that outlives the game using it (a restart reopens the same data).</summary>
-internal sealed class KeptStore : MemoryPreferenceStore
-{
-    public override void Dispose() { }
-}

@@ -24,7 +24,7 @@ public class SettingsTests
     [Fact]
     public void Every_choice_survives_a_restart()
     {
-        var store = new KeepStore();
+        var store = new KeptStore();
         using (var game = Open(store))
         {
             var s = game.Scene.Settings;
@@ -61,7 +61,7 @@ public class SettingsTests
     [Fact]
     public void A_toggle_whose_key_holds_0_starts_off_even_when_laid_out_on()
     {
-        var store = new KeepStore();
+        var store = new KeptStore();
         store.Set("Sound", PrefValue.Of(0));
         using var game = Open(store);
         Assert.False(game.Scene.Settings.soundToggle!.isOn);
@@ -71,7 +71,7 @@ public class SettingsTests
     [Fact]
     public void Fullscreen_and_links_go_through_the_host()
     {
-        using var game = Open(new KeepStore());
+        using var game = Open(new KeptStore());
         bool? fullscreen = null;
         game.Context.Application.fullscreenSetter = v => fullscreen = v;
         var s = game.Scene.Settings;
@@ -87,7 +87,7 @@ public class SettingsTests
     [Fact]
     public void Exit_in_the_settings_asks_to_leave()
     {
-        using var game = Open(new KeepStore());
+        using var game = Open(new KeptStore());
         game.Click(game.Scene.Settings.btnExit!);
         game.Seconds(0.6f);
         Assert.Equal(UIAnimStatus.IsShow, game.Scene.Exit.uIAnimation!.Status);
@@ -97,7 +97,7 @@ public class SettingsTests
     [Fact]
     public void Five_quick_clicks_on_the_version_label_turn_debug_mode_on()
     {
-        using var game = Open(new KeepStore());
+        using var game = Open(new KeptStore());
         var s = game.Scene.Settings;
         Assert.False(s.debugToggle!.gameObject.activeSelfFlag);
         for (int i = 0; i < 4; i++) game.Click(s.versionButton!);

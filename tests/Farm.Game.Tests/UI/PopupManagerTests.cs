@@ -154,7 +154,7 @@ public class PopupManagerTests
     [Fact]
     public void Version_label_and_screenshot_button_follow_debug_mode()
     {
-        using var store = new Farm.Game.Tests.Data.KeptStore();
+        using var store = new KeptStore();
         using (var g = new UiGame(store: store))
         {
             var label = new GameObject("Version", g.Canvas.transform, isUi: true).AddComponent<Text>();

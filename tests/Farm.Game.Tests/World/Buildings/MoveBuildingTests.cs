@@ -22,7 +22,7 @@ public class MoveBuildingTests
     [Fact]
     public void Lift_drag_to_free_and_blocked_cells_rotate_cancel_then_move_again_and_keep_it_after_a_restart()
     {
-        var save = new SaveFile();
+        var save = new KeptStore();
         using (var game = new FarmGame(save))
         {
             var house = game.ById(HouseId);

@@ -7,11 +7,6 @@ using Farm.Game.World.Grid;
 
 namespace Farm.Game.Tests.World.Grid;
 
-/// <summary>A store that outlives one run of the game, as the save file outlives the app.</summary>
-internal sealed class SaveFile : MemoryPreferenceStore
-{
-    public override void Dispose() { }
-}
 
 /// <summary>
 /// The farm scene on the headless host with the catalogues loaded, on a manual clock. Toasts are
@@ -25,7 +20,7 @@ internal sealed class FarmGame : IDisposable
 
     public FarmGame(IPreferenceStore? store = null, Action? beforeScene = null)
     {
-        Store = store ?? new SaveFile();
+        Store = store ?? new KeptStore();
         Host = new HeadlessHost(new EngineOptions { Prefs = Store, ContentRoot = ContentPaths.FindContentRoot(), ScreenWidth = 1280, ScreenHeight = 720 });
         Host.RenderFrames = false;
         Util.SetWallClock(() => new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));

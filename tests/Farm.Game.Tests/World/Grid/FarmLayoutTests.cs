@@ -66,7 +66,7 @@ public class FarmLayoutTests
     [Fact]
     public void The_starter_farm_is_written_once_and_a_restart_rebuilds_the_same_farm()
     {
-        var save = new SaveFile();
+        var save = new KeptStore();
         using (var first = new FarmGame(save)) PlayerPrefSave.DeleteBuilding(3);
         using var second = new FarmGame(save);
         Assert.Equal(11, PlayerPrefSave.TotalObject);
@@ -80,7 +80,7 @@ public class FarmLayoutTests
     {
         var main = FarmLayout.Objects.Single(o => o.name == "MainHouse");
         var silo = FarmLayout.Objects.Single(o => o.name == "Silo");
-        var save = new SaveFile();
+        var save = new KeptStore();
         using var game = new FarmGame(save, () =>
         {
             // A save of an earlier run that has the silo moved but never stored the main house's cell; the
