@@ -1,37 +1,54 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
 namespace Farm.Engine.MonoGame;
 
-/// <summary>Turns MonoGame's polled mouse and keyboard into the engine's input edges.</summary>
+/// <summary>
+/// Turns the window's mouse and keyboard into the engine's input edges. Keys and, where SDL can be reached,
+/// mouse buttons and motion come from events, so nothing pressed between two frames is lost; the wheel, and
+/// the mouse where events are missing, are polled.
+/// </summary>
 internal sealed class InputMapper
 {
+    private readonly PointerEventQueue events = new();
     private MouseState lastMouse;
-    private readonly HashSet<Keys> lastKeys = new();
     private bool first = true;
+
+    public PointerEventQueue Events => events;
+
+    /// <summary>Listens to the window's keys and the system's mouse events.</summary>
+    public void Attach(GameWindow window)
+    {
+        window.KeyDown += (_, e) => events.KeyPressed(Map(e.Key));
+        window.KeyUp += (_, e) => events.KeyReleased(Map(e.Key));
+        if (!SdlPointerWatch.TryInstall(events)) Debug.LogWarning("[Input] no mouse events from SDL; polling the mouse");
+    }
 
     public void Poll(InputState input, int windowHeight, bool active, int windowWidth)
     {
         var m = Mouse.GetState();
-        var keys = Keyboard.GetState().GetPressedKeys();
         if (first) { lastMouse = m; first = false; }
-        input.pointerPresent = m.X >= 0 && m.Y >= 0 && m.X < windowWidth && m.Y < windowHeight;
-        // Screen space in the engine has its origin at the bottom-left.
-        input.SetPointer(m.X, windowHeight - m.Y);
-        if (active)
+        if (events.PointerLive)
         {
-            Button(input, 0, lastMouse.LeftButton, m.LeftButton);
-            Button(input, 1, lastMouse.RightButton, m.RightButton);
-            Button(input, 2, lastMouse.MiddleButton, m.MiddleButton);
-            int wheel = m.ScrollWheelValue - lastMouse.ScrollWheelValue;
-            if (wheel != 0) input.Scroll(wheel / 120f);
+            var (x, y) = events.LastPointer;
+            input.pointerPresent = x >= 0 && y >= 0 && x < windowWidth && y < windowHeight;
         }
+        else
+        {
+            input.pointerPresent = m.X >= 0 && m.Y >= 0 && m.X < windowWidth && m.Y < windowHeight;
+            // Screen space in the engine has its origin at the bottom-left.
+            input.SetPointer(m.X, windowHeight - m.Y);
+            if (active)
+            {
+                Button(input, 0, lastMouse.LeftButton, m.LeftButton);
+                Button(input, 1, lastMouse.RightButton, m.RightButton);
+                Button(input, 2, lastMouse.MiddleButton, m.MiddleButton);
+            }
+        }
+        events.Drain(input, windowHeight, active);
+        int wheel = m.ScrollWheelValue - lastMouse.ScrollWheelValue;
+        if (active && wheel != 0) input.Scroll(wheel / 120f);
         lastMouse = m;
-
-        var now = new HashSet<Keys>(active ? keys : Array.Empty<Keys>());
-        foreach (var k in now) if (!lastKeys.Contains(k) && Map(k) is var c && c != KeyCode.None) input.KeyDown(c);
-        foreach (var k in lastKeys) if (!now.Contains(k) && Map(k) is var c && c != KeyCode.None) input.KeyUp(c);
-        lastKeys.Clear();
-        lastKeys.UnionWith(now);
     }
 
     private static void Button(InputState input, int b, ButtonState before, ButtonState now)

@@ -65,6 +65,7 @@ public sealed class MonoGameHost : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += (_, _) => OnResize();
+        input.Attach(Window);
         Activated += (_, _) => Context.NotifyFocus(true);
         Deactivated += (_, _) => Context.NotifyFocus(false);
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
