@@ -1,5 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Production;
+using Farm.Game.World.Shop;
 
 namespace Farm.Game.Core;
 
@@ -7,7 +8,7 @@ namespace Farm.Game.Core;
 // reference; the bus never keeps one, so a handler may hold on to it.
 //
 // Fields that name a component or record owned by another subsystem (a pen, a factory, a land
-// parcel, a shop entry...) are typed by their engine base until that type exists; handlers cast.
+// parcel...) are typed by their engine base until that type exists; handlers cast.
 
 /// <summary>An effect request: fly an icon, count goods in or out.</summary>
 public class MessageFx
@@ -119,7 +120,7 @@ public class MessagerItemStore
 public class MessagerMove
 {
     /// <summary>The shop entry of the object being moved.</summary>
-    public object? shopData;
+    public ShopData? shopData;
     public bool isShow;
     public bool isNewBuilding;
     public GameObject? gameObject;

@@ -21,7 +21,7 @@ public abstract class LazySingleton<T> : MonoBehaviour where T : LazySingleton<T
     protected override void Awake()
     {
         if (instance is null && !singletonDestroyed) instance = (T)this;
-        else if (!ReferenceEquals(instance, this)) Destroy(this);
+        else if (instance is not null && !ReferenceEquals(instance, this)) Destroy(this);
     }
 
     protected override void OnDestroy()
@@ -46,7 +46,7 @@ public abstract class PersistentLazySingleton<T> : MonoBehaviour where T : Persi
     protected override void Awake()
     {
         if (instance is null && !singletonDestroyed) instance = (T)this;
-        else if (!ReferenceEquals(instance, this)) Destroy(this);
+        else if (instance is not null && !ReferenceEquals(instance, this)) Destroy(this);
     }
 
     protected override void OnDestroy()

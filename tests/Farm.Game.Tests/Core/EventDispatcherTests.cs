@@ -201,4 +201,107 @@ public class EventDispatcherTests
         };
         foreach (var (id, value) in samples) Assert.True((int)id == value, $"{id} is {(int)id}, expected {value}");
     }
+
+    // Every member by value and name, misspellings included: handlers and stored data refer to the numbers,
+    // and members nobody posts yet are still part of the catalogue.
+    private const string Catalogue =
+        "0 None 1 OnFSMStateEnter 2 OnFSMStateUpdate 3 OnFSMStateExit 4 OnAnimatorTrigger 5 OnAttack " +
+        "6 OnDeath 7 OnInit 8 OnDamage 9 OnLevelUp 10 OnGameLost 11 OnGameWin 12 OnLoadUiPeople " +
+        "13 OnDestroyObjFly 14 OnSellProduct 15 OnHarvestProductFactory 16 OnLevelUpFactory " +
+        "17 OnMakingProduct 18 OnShowInfo 19 OnUpdateTimeAnimal 20 OnAnimailUIClick 21 OnLevelUpCage " +
+        "22 OnHideUiInfo 23 OnBeginMoveObject 24 OnShowInfoProduct 25 OnSpawCar 26 OnUpdatePeopleo " +
+        "27 OnCompliteMission 28 OnFxMiniGame 101 OnShowUIMove 103 OnShowUILand 104 OnHideUILand " +
+        "105 OnShowUICage 106 OnHideUICage 107 OnDragItem 108 OnSendTimeLand 109 OnSendTimeCage " +
+        "110 OnSendTimeFactory 111 OnSendTimeTree 112 OnLockCamera 113 OnShowUIFactory " +
+        "115 OnAddProductFactory 116 OnShowUIShopAnimal 117 OnZoomCamera 118 OnThuHoachFactory " +
+        "119 OnThaTayFactory 120 OnUpgradeComplite 121 OnAddProductFactoryUi 122 OnShowUiUpMove " +
+        "123 OnCompliteUpMove 124 OnShowHandTutorial 125 OnShowFxDestroy 126 OnShowUiCountDown " +
+        "127 OnDestroyObjFollow 128 OnDestroyUiCoutDown 130 OnTabStoreClick 131 OnItemShopClick " +
+        "132 OnCameraView 133 OnDrawMaps 134 OnDrawCancel 135 OnDrawDone 136 OnTabShopDecorClick " +
+        "137 OnRewardItemGift 138 OnUpdateTimeSendOrder 139 OnShowInGift 140 OnReloadPopupSouceNotEnought " +
+        "141 OnCheckCompliteOrder 142 OnFxCompliteBuilding 143 OnCompliteTutorial 144 OnFxCompliteObj " +
+        "145 OnInstanceNewObj 200 OnOkMove 201 OnRotateMove 202 OnCancelMove 203 OnClickObject " +
+        "205 OnClickButtonTab 206 OnShowUiUpgrade 207 OnLoadToggleSuggestion 208 OnHideToggleSuggestion " +
+        "210 OnShowExit 211 OnTabShopClick 212 OnButtonClick 213 OnShowUIMain 214 OnUpgradeBranComplite " +
+        "300 OnUpdateAchie 301 OnItemOrderClick 302 OnShowShop 303 OnSendOrder 304 OnDeleteOrder " +
+        "305 OnResetOrderUI 307 OnCountDownComplete 308 OnUpdateProgress 309 OnSpeedUp 310 OnExpandMap " +
+        "311 OnNotEnought 312 OnShowRequirements 313 OnHidePopupLevelUp 314 OnUpdateBonus " +
+        "315 OnAddProduct 316 OnShowVideoReward 317 OnUnlockSlotMarket 318 OnAddProductMarket " +
+        "319 OnItemStoreClick 320 OnLoadProductSale 321 OnSpeedUpMarket 322 OnCountDownTimeMarket " +
+        "323 OnClaimCoinMarket 324 OnStartSale 325 OnCompliteSale 326 OnItemOrderHarborClick " +
+        "327 OnViewLocationHarbor 328 OnResetOrderHarbor 329 OnSpeedUpHarbor 330 OnShipStar " +
+        "331 OnSpeedUpDeledeHarbor 332 OnShipBack 333 OnStartCountDownHarbor 334 OnUpdateTimeHarbor " +
+        "335 OnExploitGoldMine 336 OnHarvestGoldMine 337 OnUnLockMap 338 OnViewLocationHome " +
+        "339 OnSpeedUpDeledeOrder 340 OnUpdateTimeOrder 400 OnFxPutIn 401 OnCompleteLoadMain " +
+        "402 OnUpdateExp 403 OnFxMaterial 404 OnFxStagesCrops 406 OnFxUi 408 OnFxFloorHouse " +
+        "409 OnShowMinigameInFarm 410 OnFxPutOder 411 OnFxPutObject 500 OnViewCamTutorial " +
+        "501 OnLoadTutorial 600 OnUpdateProgressG3 601 OnCompleteKeyHandle 602 OnMG3Replay 603 OnMG3Home " +
+        "604 OnStopHandle 605 OnMouseDownHandle 606 OnConfinement 607 OnCompleteConfinement " +
+        "608 OnCompleteRotate 609 OnContiniueMove";
+
+    [Fact]
+    public void Catalogue_names_every_member_with_its_value()
+    {
+        var tokens = Catalogue.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var expected = Enumerable.Range(0, tokens.Length / 2).Select(i => $"{tokens[2 * i]} {tokens[2 * i + 1]}").ToArray();
+        var actual = Enum.GetValues<EventID>().Select(v => $"{(int)v} {v}").ToArray();
+        Assert.Equal(146, expected.Length);
+        Assert.Equal(expected, actual);
+    }
+
+    /// <summary>Two objects of one class register the same method; only the owner's registration may go.</summary>
+    private sealed class Owner
+    {
+        public readonly string name;
+        public readonly List<string> log;
+        public Owner(string name, List<string> log) { this.name = name; this.log = log; }
+        public void OnLevelUpHandle(object? param) => log.Add(name);
+    }
+
+    [Fact]
+    public void Removal_matches_owner_and_method_and_takes_the_latest_registration()
+    {
+        using var host = new HeadlessHost();
+        var bus = EventDispatcher.Instance!;
+        var log = new List<string>();
+        var a = new Owner("a", log);
+        var b = new Owner("b", log);
+        bus.RegisterListener(Id, a.OnLevelUpHandle);
+        bus.RegisterListener(Id, b.OnLevelUpHandle);
+        bus.RegisterListener(Id, a.OnLevelUpHandle);
+
+        bus.RemoveListener(Id, a.OnLevelUpHandle);  // a fresh delegate of the same pair
+        bus.PostEvent(Id);
+        Assert.Equal(new[] { "a", "b" }, log);      // the later "a" went, the first stays ahead of "b"
+
+        log.Clear();
+        bus.RemoveListener(Id, a.OnLevelUpHandle);
+        bus.RemoveListener(Id, a.OnLevelUpHandle);  // none left: nothing changes
+        bus.PostEvent(Id);
+        Assert.Equal(new[] { "b" }, log);
+    }
+
+    [Fact]
+    public void Clearing_empties_every_band_and_a_post_prunes_entries_left_empty()
+    {
+        using var host = new HeadlessHost();
+        var bus = EventDispatcher.Instance!;
+        int calls = 0;
+        foreach (var band in new[] { DispatcherType.Early, DispatcherType.Normal, DispatcherType.Late })
+            bus.RegisterListener(Id, _ => calls++, band);
+        bus.ClearAllListener();
+        bus.PostEvent(Id);
+        Assert.Equal(0, calls);
+
+        Action<object?> h = _ => calls++;
+        bus.RegisterListener(EventID.OnGameWin, h);
+        bus.RemoveListener(EventID.OnGameWin, h);
+        var normal = (Dictionary<int, List<Action<object?>>>)typeof(EventDispatcher)
+            .GetField("_normalListeners", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(bus)!;
+        Assert.True(normal.ContainsKey((int)EventID.OnGameWin));   // removal leaves the entry, empty
+        bus.PostEvent(EventID.OnGameWin);
+        Assert.False(normal.ContainsKey((int)EventID.OnGameWin));
+        Assert.Equal(0, calls);
+    }
 }

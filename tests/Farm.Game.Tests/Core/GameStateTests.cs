@@ -296,4 +296,50 @@ public class GameStateTests
         var expected = moves ? new (EventID, object?)[] { (EventID.OnCameraView, new Vector3(4, 2, 0)), (EventID.OnLockCamera, true) } : Array.Empty<(EventID, object?)>();
         Assert.Equal(expected, heard);
     }
+
+    [Fact]
+    public void States_keep_their_values()
+    {
+        const string table = "0 None 1 LoadMain 2 Idle 3 LoadGame 4 Init 5 Ready 6 Play 7 Pause 8 RebornContinue " +
+            "9 RebornCheckPoint 10 WaitGameOver 11 WaitReborn 12 GameOver 13 WaitComplete 14 Complete 15 Restart " +
+            "16 Next 17 Tutorial 18 InShop 19 WaveInit 20 Voting 21 Finishing";
+        Assert.Equal(table, string.Join(" ", Enum.GetValues<GameState>().Select(v => $"{(int)v} {v}")));
+    }
+
+    [Fact]
+    public void None_and_wait_reborn_are_announced_but_call_no_handler()
+    {
+        using var f = new Fixture();
+        GameStateManager.Idle();
+        f.heard.Clear(); f.controller.calls.Clear();
+
+        GameStateManager.None("n");
+        GameStateManager.CurrentState = GameState.WaitReborn;   // no request of its own: written directly
+
+        // A direct write carries the data of the latest request.
+        Assert.Equal(new[] { (GameState.None, GameState.Idle, (object?)"n"), (GameState.WaitReborn, GameState.None, (object?)"n") }, f.heard);
+        Assert.Empty(f.controller.calls);
+    }
+
+    [Fact]
+    public void Farm_controller_logs_the_changes_it_handles()
+    {
+        using var f = new FarmFixture();
+        // In the order requested; null where the handler writes nothing.
+        var table = new (string request, string? line)[]
+        {
+            ("LoadMain", null), ("Idle", "IdleGame"), ("LoadGame", null), ("Init", "InitGame"), ("Ready", "ReadyGame"),
+            ("Play", "PlayGame"), ("Pause", "PauseGame"), ("Play", "ResumeGame"), ("RebornContinue", "RebornContinueGame"),
+            ("RebornCheckPoint", "RebornCheckPointGame"), ("WaitGameOver", "WaitingGameOver"), ("GameOver", "GameOver"),
+            ("WaitComplete", null), ("Complete", "CompleteGame"), ("Restart", "RestartGame"), ("Next", "NextGame"),
+            ("Tutorial", null), ("Shop", null),
+        };
+        foreach (var (request, line) in table)
+        {
+            int from = Debug.Recent.Count;
+            Request(request, null);
+            var written = Debug.Recent.Skip(from).Where(e => e.Message.StartsWith("Game Core goto")).Select(e => e.Message);
+            Assert.Equal(line is null ? Array.Empty<string>() : new[] { "Game Core goto " + line }, written);
+        }
+    }
 }

@@ -108,4 +108,19 @@ public class SingletonTests
         Assert.NotSame(newer, again);
         Assert.NotSame(created, again);
     }
+
+    [Fact]
+    public void A_lazy_component_made_after_the_instance_was_destroyed_stays_but_is_not_the_instance()
+    {
+        using var host = new HeadlessHost();
+        EngineObject.Destroy(Lazy.Instance!.gameObject);
+        host.RunFrame();
+
+        var late = new GameObject("late").AddComponent<Lazy>();
+        host.RunFrame();
+
+        // Nothing else to defer to, so it is left alone; the destroyed flag still keeps Instance empty.
+        Assert.False(late.destroyed);
+        Assert.Null(Lazy.Instance);
+    }
 }
