@@ -74,6 +74,7 @@ public sealed class MonoGameHost : Game
             catch (PlatformNotSupportedException) { }
         }
         Context.Application.fullscreenSetter = SetFullscreen;
+        Context.Application.urlOpener = SystemUrlOpener.Open;
     }
 
     protected override void LoadContent()
