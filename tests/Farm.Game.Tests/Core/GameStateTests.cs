@@ -342,4 +342,20 @@ public class GameStateTests
             Assert.Equal(line is null ? Array.Empty<string>() : new[] { "Game Core goto " + line }, written);
         }
     }
+
+    [Fact]
+    public void A_change_requested_inside_an_announcement_keeps_its_data_for_its_own_announcement()
+    {
+        using var f = new Fixture();
+        var ready = new MessageGSReady { stageIndex = 2 };
+        GameStateManager.OnStateChanged += (c, _, _) => { if (c == GameState.Init) GameStateManager.Ready(ready); };
+        var later = new List<(GameState, object?)>();
+        GameStateManager.OnStateChanged += (c, _, d) => later.Add((c, d));
+
+        GameStateManager.Init("init data");
+
+        Assert.Equal(new[] { (GameState.Init, (object?)"init data"), (GameState.Ready, (object?)ready) }, later);
+        Assert.Equal(new[] { ("InitGame", (object?)"init data"), ("ReadyGame", (object?)ready) }, f.controller.calls);
+        Assert.Same(ready, GameStateManager.stateChangedData);
+    }
 }
