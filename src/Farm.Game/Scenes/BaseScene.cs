@@ -411,7 +411,8 @@ public static class BaseScene
     private static Toggle Choice(RectTransform row, string name, string caption, Vector2 pos, float width, ToggleGroup group)
     {
         var rt = At(row, name, new Vector2(0, 0.5f), pos, new Vector2(width, 74));
-        var back = Image(rt, "tab_off", raycast: true);
+        // Off looks like the off side of the switches above it, not like a shop tab.
+        var back = Image(rt, "btn_grey", raycast: true);
         var t = rt.gameObject.AddComponent<Toggle>();
         t.targetGraphic = back;
         var on = Image(Fill(rt, "On"), "btn_green");

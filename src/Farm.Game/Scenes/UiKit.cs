@@ -124,9 +124,11 @@ public static class UiKit
         var onImg = Image(Fill(rt, "On"), "btn_green");
         t.graphic = onImg;
         var knob = Icon(rt, "Knob", "slider_knob", new Vector2(0.5f, 0.5f), new Vector2(0, 2), 58);
-        t.onValueChanged.AddListener(v => ((RectTransform)knob.transform).anchoredPosition = new Vector2(v ? 38 : -38, 2));
         t.SetIsOnWithoutNotify(on);
-        ((RectTransform)knob.transform).anchoredPosition = new Vector2(on ? 38 : -38, 2);
+        var side = rt.gameObject.AddComponent<global::Farm.Game.UI.Manager.SwitchKnob>();
+        side.toggle = t;
+        side.knob = (RectTransform)knob.transform;
+        side.Place();
         return t;
     }
 

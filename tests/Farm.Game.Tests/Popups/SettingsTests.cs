@@ -44,6 +44,10 @@ public class SettingsTests
         {
             var s = game.Scene.Settings;
             Assert.False(s.musicToggle!.isOn);
+            // The switch looks off too: knob on the left, green face hidden.
+            Assert.True(((RectTransform)s.musicToggle.transform.Find("Knob")!).anchoredPosition.x < 0);
+            Assert.False(s.musicToggle.transform.Find("On")!.gameObject.activeInHierarchy);
+            Assert.True(((RectTransform)s.soundToggle!.transform.Find("Knob")!).anchoredPosition.x > 0);
             Assert.True(s.soundToggle!.isOn);
             Assert.False(s.vibrateToggle!.isOn);
             Assert.True(s.scaleToggles[2].isOn);
