@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Farm.Engine;
@@ -83,6 +84,7 @@ public static class ContentValidator
         CheckStorage(data, r, products);
         CheckLand(data, r);
         var config = CheckConfig(data, r);
+        CheckAssetSettings(data, r);
         CheckLevels(data, r);
         CheckOrders(data, r, products, config);
         CheckMarket(data, r);
@@ -136,6 +138,13 @@ public static class ContentValidator
     private static string Str(JsonElement e, string field) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
 
+    /// <summary>A player-facing text must be NFC: decomposed Vietnamese marks render in the wrong place.</summary>
+    private static void RequireNfc(JsonElement e, string field, string file, string entry, Report r)
+    {
+        var v = Str(e, field);
+        if (!v.IsNormalized(NormalizationForm.FormC)) r.Add(file, entry, field, "is not NFC-normalised");
+    }
+
     private static int? Int(JsonElement e, string field) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
 
@@ -167,6 +176,7 @@ public static class ContentValidator
                 if (name.Length == 0) { r.Add(file, entry, "name", "is empty"); continue; }
                 if (name != name.Trim()) r.Add(file, entry, "name", "has blanks around it");
                 if (Str(e, "nameV").Length == 0) r.Add(file, entry, "nameV", "is empty");
+                RequireNfc(e, "nameV", file, entry, r);
                 RequireInt(e, "price", file, entry, r);
                 RequireInt(e, "cell", file, entry, r);
                 RequireInt(e, "time", file, entry, r);
@@ -234,6 +244,7 @@ public static class ContentValidator
                 }
                 if (name.Length == 0) r.Add(file, entry, "Name", "is empty");
                 if (Str(e, "NameV").Length == 0) r.Add(file, entry, "NameV", "is empty");
+                RequireNfc(e, "NameV", file, entry, r);
                 foreach (var f in new[] { "People", "Exp", "Price", "Build", "Time", "Reward" }) RequireInt(e, f, file, entry, r);
                 int unlock = RequireInt(e, "Unlock", file, entry, r);
                 if (file0.TryGetValue(id.ToUpperInvariant(), out var other)) r.Add(file, entry, "Id", "duplicates an id of " + other);
@@ -261,6 +272,7 @@ public static class ContentValidator
             var entry = $"factoryDatas[{i}] {name}";
             if (name.Length == 0) { r.Add(file, entry, "name", "is empty"); continue; }
             if (Str(e, "nameV").Length == 0) r.Add(file, entry, "nameV", "is empty");
+            RequireNfc(e, "nameV", file, entry, r);
             if (!shop.Any(s => s.tab == "Factories" && string.Equals(s.name, name, StringComparison.OrdinalIgnoreCase)))
                 r.Add(file, entry, "name", "has no shop record in shop_factories.json");
             foreach (var p in Str(e, "products").Split(','))
@@ -288,6 +300,11 @@ public static class ContentValidator
             var name = Str(e, "name");
             var entry = $"dataPens[{i}] {name}";
             var id = Str(e, "id");
+            foreach (var f in new[] { "nameV", "animalV" })
+            {
+                if (Str(e, f).Length == 0) r.Add(file, entry, f, "is empty");
+                RequireNfc(e, f, file, entry, r);
+            }
             var rec = shop.FirstOrDefault(s => s.id == id);
             if (rec is null) r.Add(file, entry, "id", $"\"{id}\" is not a shop id");
             else if (!string.Equals(rec.name, name, StringComparison.OrdinalIgnoreCase)) r.Add(file, entry, "name", $"differs from the shop record's name \"{rec.name}\"");
@@ -337,9 +354,32 @@ public static class ContentValidator
 
     private static GameConfig? CheckConfig(DesignData data, Report r)
     {
-        if (Parse(data, ConfigAsset.File, r) is null) return null;
+        if (Parse(data, ConfigAsset.File, r) is not { } root) return null;
+        // The reader skips a member it does not know, so a misspelt tuning value would silently keep its default.
+        if (root.ValueKind == JsonValueKind.Object)
+            foreach (var p in root.EnumerateObject())
+                if (typeof(GameConfig).GetField(p.Name, BindingFlags.Public | BindingFlags.Instance) is null)
+                    r.Add(ConfigAsset.File, "-", p.Name, "is not a field of GameConfig");
         try { return GameConfig.FromJson(data.Text(ConfigAsset.File)); }
         catch (Exception e) { r.Add(ConfigAsset.File, "-", "-", "does not read as the tuning record (" + e.Message + ")"); return null; }
+    }
+
+    /// <summary>Each assets.json section must only name fields its catalogue has (catalogues not built yet are skipped).</summary>
+    private static void CheckAssetSettings(DesignData data, Report r)
+    {
+        if (Parse(data, DesignData.AssetSettingsFile, r) is not { ValueKind: JsonValueKind.Object } root) return;
+        var types = typeof(DataManager).Assembly.GetTypes()
+            .Select(t => (t, attr: t.GetCustomAttribute<DataAssetAttribute>()))
+            .Where(x => x.attr is not null)
+            .ToDictionary(x => x.attr!.Field, x => x.t);
+        types["productAsset"] = typeof(ProductAsset);
+        foreach (var section in root.EnumerateObject())
+        {
+            if (!types.TryGetValue(section.Name, out var type) || section.Value.ValueKind != JsonValueKind.Object) continue;
+            foreach (var p in section.Value.EnumerateObject())
+                if (type.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance) is null)
+                    r.Add(DesignData.AssetSettingsFile, section.Name, p.Name, "is not a field of " + type.Name);
+        }
     }
 
     private static void CheckLevels(DesignData data, Report r)
@@ -367,6 +407,7 @@ public static class ContentValidator
         int need = config?.maxOrder ?? 9;
         if (list.Count < need) r.Add(file, "-", "names", $"holds {list.Count} names, the board has up to {need} slots");
         foreach (var dup in list.GroupBy(x => x).Where(g => g.Count() > 1)) r.Add(file, dup.Key, "names", "is listed twice");
+        foreach (var n in list.Where(n => !n.IsNormalized(NormalizationForm.FormC))) r.Add(file, n, "names", "is not NFC-normalised");
         var feeds = new[] { "Cow Feed", "Chicken Feed", "Sheep Feed", "Bee Feed", "Pig Feed" };
         if (!products.Values.Any(p => (p.tab == TabName.Crops || p.tab == TabName.Factory) && p.level <= 1 && !feeds.Contains(p.name)))
             r.Add(file, "-", "names", "no product can be ordered at level 1");
@@ -395,7 +436,10 @@ public static class ContentValidator
         {
             var entry = $"dataAchievement[{i}] {Str(e, "name")}";
             foreach (var f in new[] { "name", "nameV", "des", "desV" })
+            {
                 if (Str(e, f).Length == 0) r.Add(file, entry, f, "is empty");
+                RequireNfc(e, f, file, entry, r);
+            }
             RequireInt(e, "count", file, entry, r, 1);
             RequireInt(e, "exp", file, entry, r);
             RequireInt(e, "diamond", file, entry, r);

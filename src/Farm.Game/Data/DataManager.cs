@@ -28,7 +28,7 @@ public class DataManager : MonoBehaviour
     };
 
     private static readonly StaticSlot<DataManager> instanceSlot = new();
-    private static readonly StaticSlot<Dictionary<string, IDataAsset>> runtimeSlot = new();
+    private static readonly StaticSlot<Dictionary<string, IDataAsset?>> runtimeSlot = new();
 
     public bool loadOnStart = true;
     public bool saveOnPause = true;
@@ -148,7 +148,7 @@ public class DataManager : MonoBehaviour
     public static void Load()
     {
         var dm = instance ?? throw new InvalidOperationException("Data Manager instance is NULL. Maybe it hasn't been created.");
-        var runtime = runtimeSlot.Value ??= new Dictionary<string, IDataAsset>(StringComparer.Ordinal);
+        var runtime = runtimeSlot.Value ??= new Dictionary<string, IDataAsset?>(StringComparer.Ordinal);
         foreach (var field in new[] { "stagesAsset", "levelAsset" })
         {
             if (runtime.ContainsKey(field))
@@ -156,7 +156,8 @@ public class DataManager : MonoBehaviour
                 Debug.Log("stageDatas is not NULL");
                 continue;
             }
-            if (dm.assets.TryGetValue(field, out var a) && a is IRuntimeCopy copyable) runtime[field] = copyable.CreateRuntimeCopy();
+            // Recorded even when the catalogue is absent, so a later load skips the copy as it skips the others.
+            runtime[field] = dm.assets.TryGetValue(field, out var a) && a is IRuntimeCopy copyable ? copyable.CreateRuntimeCopy() : null;
         }
 
         foreach (var field in ResetOrder)

@@ -1,5 +1,7 @@
 using System.Text.Encodings.Web;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Farm.Game.Data;
 
@@ -18,6 +20,25 @@ public static class JsonHelper
 
     public static readonly JsonSerializerOptions Indented = new(Options) { WriteIndented = true };
 
+    /// <summary>
+    /// What saved records are written and read with: public fields only. A property of a record is run-time
+    /// behaviour (a product's stock, an order's done flag read from the store); writing it would bloat the
+    /// saved text, and reading it back would run its setter and overwrite progress.
+    /// </summary>
+    public static readonly JsonSerializerOptions Stored = new(Options)
+    {
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+    };
+
+    public static readonly JsonSerializerOptions StoredIndented = new(Stored) { WriteIndented = true };
+
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+            if (info.Properties[i].AttributeProvider is PropertyInfo) info.Properties.RemoveAt(i);
+    }
+
     public sealed class Wrapper<T>
     {
         public T[] Items = Array.Empty<T>();
@@ -31,22 +52,22 @@ public static class JsonHelper
     public static string ToJson<T>(T[] array) => ToJson(array, false);
 
     public static string ToJson<T>(T[] array, bool prettyPrint) =>
-        JsonSerializer.Serialize(new Wrapper<T> { Items = array }, prettyPrint ? Indented : Options);
+        JsonSerializer.Serialize(new Wrapper<T> { Items = array }, prettyPrint ? StoredIndented : Stored);
 
     public static string ToJsonList<T>(List<T> list) => ToJsonList(list, false);
 
     public static string ToJsonList<T>(List<T> list, bool prettyPrint) =>
-        JsonSerializer.Serialize(new WrapperList<T> { Items = list }, prettyPrint ? Indented : Options);
+        JsonSerializer.Serialize(new WrapperList<T> { Items = list }, prettyPrint ? StoredIndented : Stored);
 
     public static T[] FromJson<T>(string json) =>
-        JsonSerializer.Deserialize<Wrapper<T>>(json, Options)?.Items ?? Array.Empty<T>();
+        JsonSerializer.Deserialize<Wrapper<T>>(json, Stored)?.Items ?? Array.Empty<T>();
 
     public static List<T> FromJsonList<T>(string json) =>
-        JsonSerializer.Deserialize<WrapperList<T>>(json, Options)?.Items ?? new List<T>();
+        JsonSerializer.Deserialize<WrapperList<T>>(json, Stored)?.Items ?? new List<T>();
 
     /// <summary>One record as JSON (the engine writer's form of an object).</summary>
     public static string ToJsonObject<T>(T value, bool prettyPrint = false) =>
-        JsonSerializer.Serialize(value, prettyPrint ? Indented : Options);
+        JsonSerializer.Serialize(value, prettyPrint ? StoredIndented : Stored);
 
-    public static T? FromJsonObject<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+    public static T? FromJsonObject<T>(string json) => JsonSerializer.Deserialize<T>(json, Stored);
 }

@@ -96,7 +96,8 @@ public static partial class Util
     /// <summary>Short number text for coins, diamonds, experience and prices: 999, 1.2K, 15.5K, 123K, 2.5M, 1aa.</summary>
     public static string Convert(double input)
     {
-        if (input < 1000) return Math.Round(input, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture);
+        // Adding 0.0 turns the -0 of a small negative amount into 0, which would otherwise print as "-0".
+        if (input < 1000) return (Math.Round(input, MidpointRounding.ToEven) + 0.0).ToString("0", CultureInfo.InvariantCulture);
         double a = input;
         for (int i = 0; i < format.Length; i++)
         {

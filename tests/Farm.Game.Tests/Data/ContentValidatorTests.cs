@@ -49,6 +49,10 @@ public class ContentValidatorTests
         "languages.json: languegesDatas[18] Buy: VietNam: is empty")]
     [InlineData("languages.json", "{\"English\": \"Free\", \"VietNam\": \"Miễn phí\"}", "{\"English\": \"Frees\", \"VietNam\": \"Miễn phí\"}",
         "languages.json: Free: English: has no translation pair")]
+    [InlineData("config.json", "\"BaseStoreSlilo\"", "\"BaseStoreSilo\"",
+        "config.json: -: BaseStoreSilo: is not a field of GameConfig")]
+    [InlineData("assets.json", "\"mutilExp\": 0.2", "\"mutilEXP\": 0.2",
+        "assets.json: productAsset: mutilEXP: is not a field of ProductAsset")]
     public void A_broken_catalogue_is_rejected_precisely(string file, string find, string replace, string expected)
     {
         var files = DataTestGame.ShippedFiles();
@@ -58,13 +62,18 @@ public class ContentValidatorTests
         Assert.Equal(new[] { expected }, problems);
     }
 
-    [Fact]
-    public void Decomposed_vietnamese_is_caught()
+    [Theory]
+    [InlineData("languages.json", "Mở khóa ở cấp", "languages.json: languegesDatas[19] Unlock level: VietNam: is not NFC-normalised")]
+    [InlineData("products_crop.json", "Lúa mì", "products_crop.json: dataItem[0] Wheat: nameV: is not NFC-normalised")]
+    [InlineData("shop_farmings.json", "Chuồng bò", "shop_farmings.json: dataShops[2] Fm_3: NameV: is not NFC-normalised")]
+    [InlineData("achievements.json", "Thu hoạch nông sản", "achievements.json: dataAchievement[0] Green Thumb: desV: is not NFC-normalised")]
+    public void Decomposed_vietnamese_is_caught(string file, string text, string expected)
     {
         var files = DataTestGame.ShippedFiles();
-        files["languages.json"] = files["languages.json"].Replace("Mở khóa ở cấp", "Mở khóa ở cấp".Normalize(System.Text.NormalizationForm.FormD));
+        Assert.Contains(text, files[file]);
+        files[file] = files[file].Replace(text, text.Normalize(System.Text.NormalizationForm.FormD));
         var problems = ContentValidator.Validate(DesignData.FromTexts(files));
-        Assert.Equal(new[] { "languages.json: languegesDatas[19] Unlock level: VietNam: is not NFC-normalised" }, problems);
+        Assert.Equal(new[] { expected }, problems);
     }
 
     [Fact]

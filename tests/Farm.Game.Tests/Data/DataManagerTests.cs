@@ -64,9 +64,11 @@ public class DataManagerTests
         game.Frame();
         var stages = DataManager.StagesAsset;
         Assert.NotNull(stages);
+        game.Now = game.Now.AddMinutes(5);
         DataManager.Load();
         Assert.Same(stages, DataManager.StagesAsset);
-        Assert.Contains("stageDatas is not NULL", game.Logs);
+        Assert.Equal(2, game.Logs.Count(l => l == "stageDatas is not NULL")); // stages and levels
+        Assert.Equal(0, DataManager.UserData!.TotalTimePlay);               // each load restarts the play clock
     }
 
     [Fact]

@@ -6,6 +6,8 @@ public class FormattingTests
 {
     [Theory]
     [InlineData(0, "0")]
+    [InlineData(-0.4, "0")]
+    [InlineData(-30, "-30")]
     [InlineData(2.5, "2")]
     [InlineData(3.5, "4")]
     [InlineData(999, "999")]
