@@ -72,6 +72,20 @@ public sealed class GameCoreManager : GameManagerBase<GameCoreManager>
         }, this);
     }
 
+    private float sinceTimeOutStored;
+
+    /// <summary>
+    /// The time-out is also written once a second while the farm runs, so a crash or a kill leaves a time-out
+    /// at most a second old; otherwise the next start would catch up the whole last session a second time.
+    /// </summary>
+    protected override void Update()
+    {
+        sinceTimeOutStored += Time.unscaledDeltaTime;
+        if (sinceTimeOutStored < 1f) return;
+        sinceTimeOutStored = 0f;
+        StoreFarmTimeOut();
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

@@ -58,6 +58,8 @@ public static class BaseScene
         r.Managers = new GameObject("Managers");
         r.Managers.SetActive(false);
         r.Managers.AddComponent<GameStateManager>();
+        // Work handed over from other threads (screenshot writes, service callbacks) comes back through it.
+        r.Managers.AddComponent<MainThreadDispatcher>();
         r.Managers.AddComponent<DataManager>();
         r.Managers.AddComponent<SceneHelper>();
         r.Managers.AddComponent<LoadGameContent>();

@@ -51,6 +51,8 @@ public static class FarmScene
         new GameObject("UIMove").AddComponent<UIMove>();
         new GameObject("UpMoveMarkers").AddComponent<UpMoveMarkers>();
         new GameObject("EffectManager").AddComponent<EffectManager>();
+        // The farm's controller: time scale across pause and resume, and the time-out the timers catch up from.
+        new GameObject("GameCoreManager").AddComponent<GameCoreManager>();
         CreateCamera(grid);
         if (FarmStaging.Current is { } staging) new GameObject("FarmStaging").AddComponent<FarmStaging>().plan = staging;
     }

@@ -1,5 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core.Boot;
+using Farm.Game.Data;
 using Farm.Game.World.Effects;
 
 namespace Farm.Game.Tests.Boot;
@@ -28,4 +29,28 @@ public class BootChecksTests
 
     private static int Read(IPreferenceStore store, string key) =>
         store.TryGet(key, out var v) && v.Kind == PrefKind.Int ? (int)v.IntValue : 0;
+}
+
+public class FarmTimeOutTests
+{
+    [Fact]
+    public void A_killed_farm_leaves_a_time_out_at_most_a_second_old_so_the_next_start_catches_up_only_the_time_away()
+    {
+        var store = new KeptStore();
+        var start = new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero);
+        double offset = 0;
+        var first = new BootHost(store);
+        Util.SetWallClock(() => start.AddSeconds(offset + Time.unscaledTime));
+        first.BootToFarm();
+        first.Seconds(30f);
+        int leftAt = Util.timeNow;
+        double endedAt = Time.unscaledTime;
+        // Killed: no quit, no scene end. Ten minutes pass before the next start.
+        offset = 600;
+
+        using var second = new BootHost(store);
+        Util.SetWallClock(() => start.AddSeconds(offset + endedAt));
+        Assert.InRange(Util.timeOffline, 600, 601);
+        Assert.True(leftAt - Util.timeOut_farm <= 1, "the stored time-out lagged the session");
+    }
 }
