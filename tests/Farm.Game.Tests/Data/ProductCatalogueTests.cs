@@ -83,6 +83,19 @@ public class ProductCatalogueTests
         Assert.Equal(2 * 16, asset.GetProductByName("Toast")!.cell);
     }
 
+    [Fact]
+    public void A_recipe_passes_its_check_only_when_every_ingredient_is_in_the_catalogue()
+    {
+        using var game = new DataTestGame();
+        var dm = game.AddDataManager();
+        dm.SetAsset("productAsset", Build());
+        var asset = DataManager.ProductAsset!;
+        Assert.True(asset.GetProductByName("Bread")!.CheckRequirement);
+        Assert.False(asset.GetProductByName("Mystery")!.CheckRequirement);
+        Assert.True(asset.GetProductByName("Wheat")!.CheckRequirement);   // no recipe
+        Assert.Equal(asset.list, asset.GetListType(TabName.All));            // every product, locked ones too
+    }
+
     [Theory]
     [InlineData("Wheat", 1)]    // 29 s: no full step, still 1
     [InlineData("Carrot", 2)]   // 300 s

@@ -30,16 +30,22 @@ public class WalletTests
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("nosound")]
-    public void A_spend_without_a_source_updates_the_label_at_once(string? ads)
+    [InlineData(-30, null, "70")]
+    [InlineData(-30, "nosound", "70")]
+    [InlineData(50, null, "150")]
+    [InlineData(-130, null, "-30")]   // the wallet does not check the balance; the spender does
+    public void Without_a_source_the_label_follows_at_once_and_nothing_flies(int amount, string? ads, string shown)
     {
         using var game = new DataTestGame();
         var (_, label) = MakeWallet();
+        int flights = 0, sounds = 0;
+        EventDispatcher.Instance!.RegisterListener(EventID.OnFxPutIn, _ => flights++);
+        CoinManager.PlaySound = _ => sounds++;
         PlayerPrefSave.Coin = 100;
-        CoinManager.AddCoin(-30, null, null, ads);
-        Assert.Equal(70, PlayerPrefSave.Coin);
-        Assert.Equal("70", label.text);
+        CoinManager.AddCoin(amount, null, null, ads);
+        Assert.Equal(100 + amount, PlayerPrefSave.Coin);
+        Assert.Equal(shown, label.text);
+        Assert.Equal((0, 0), (flights, sounds));
     }
 
     [Fact]
@@ -59,8 +65,16 @@ public class WalletTests
         Assert.Equal(TypePut.Coin, fx!.typePut);
         Assert.Equal(50, fx.cropYields);
 
+        var sounds = new List<string>();
+        CoinManager.PlaySound = sounds.Add;
         fx.onDone!();
         Assert.Equal("50", label.text);
+        Assert.Equal(new[] { "sfxClickRewardVideo" }, sounds);
+
+        CoinManager.AddDiamond(5, source);
+        Assert.Equal(TypePut.Gem, fx.typePut);
+        fx.onDone!();
+        Assert.Single(sounds);                   // diamonds land without a sound
     }
 
     [Fact]
