@@ -34,7 +34,7 @@ public static class Program
         if (o.Zoom is not null || o.Stage is not null)
         {
             var boot = Boot;
-            var plan = new Farm.Game.Scenes.Farm.FarmStagingPlan { zoom = o.Zoom, stage = o.Stage };
+            var plan = new Farm.Game.Scenes.Farm.FarmStagingPlan { zoom = o.Zoom, stage = o.Stage, hold = o.ScreenshotPath is not null };
             Boot = ctx => { Farm.Game.Scenes.Farm.FarmStaging.Current = plan; boot(ctx); };
         }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Farm.Engine;
 using Farm.Game.Core;
+using Farm.Game.Core.Boot;
 using Farm.Game.Data;
 using Farm.Game.UI.Hud;
 using Farm.Game.World.Buildings;
@@ -15,6 +16,12 @@ public sealed class FarmStagingPlan
     public float? zoom;
     /// <summary>"move-free", "move-blocked" or "fly"; null stages nothing.</summary>
     public string? stage;
+    /// <summary>
+    /// Stop the game clock once the staged moment is on screen. A screenshot is taken after a number of
+    /// frames counted from the program's start, and loading takes as long as the machine needs, so a moment
+    /// that lasts a second is otherwise missed as often as caught.
+    /// </summary>
+    public bool hold;
 
     public static readonly string[] Stages = { "move-free", "move-blocked", "fly" };
 }
@@ -68,8 +75,19 @@ public class FarmStaging : MonoBehaviour
         grid.EndDragMove(house);
     }
 
+    /// <summary>The house the completion burst plays over: low enough on the first view that its confetti clears the HUD.</summary>
+    public const int BuiltHouseId = 8;
+
+    /// <summary>Seconds after the bursts at which the fly stage is held: icons a little way along their curves, bursts in full colour.</summary>
+    public const float FlyHoldAfterBursts = 0.65f;
+
+    /// <summary>True once the fly stage stands still with its icons in the air.</summary>
+    public bool Holding { get; private set; }
+
     private IEnumerator Fly()
     {
+        // Played behind the loading screen it would be over before anyone sees it.
+        while (GameUIManager.Instance is { BootFinished: false }) yield return null;
         yield return new WaitForSeconds(0.4f);
         var grid = GridBuildingSystem.instance;
         if (grid is null) yield break;
@@ -77,6 +95,7 @@ public class FarmStaging : MonoBehaviour
         var mill = At(7);
         var field = At(5);
         var house = At(10);
+        var built = grid.GetComponentsInChildren<Building>().FirstOrDefault(b => b.Primary.idBuilding == BuiltHouseId);
         // The icons wait a second before they set off; the bursts come as they leave, so both are on screen.
         if (house is not null)
         {
@@ -89,8 +108,12 @@ public class FarmStaging : MonoBehaviour
             this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Collect, data = wheat, pos = at });
         if (mill is not null) CoinManager.AddCoin(25, mill);
         yield return new WaitForSeconds(0.9f);
-        if (mill is not null)
-            this.PostEvent(EventID.OnFxCompliteBuilding, new MessageFx { pos = mill.position + BuildingTemplates.CentreOffset(3, 3) });
+        if (built is not null)
+            this.PostEvent(EventID.OnFxCompliteBuilding, new MessageFx { pos = built.transform.position + BuildingTemplates.CentreOffset(built.area.size.x, built.area.size.y) });
         if (field is not null) this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Harvest, pos = at });
+        if (!plan.hold) yield break;
+        yield return new WaitForSeconds(FlyHoldAfterBursts);
+        Time.timeScale = 0f;
+        Holding = true;
     }
 }
