@@ -106,6 +106,31 @@ public class FilesAndJsonTests
         Assert.Equal(42, u.TotalTimePlay);
     }
 
+    private sealed class Runner : MonoBehaviour { }
+
+    [Fact]
+    public void An_image_read_that_stands_still_for_five_seconds_ends_with_TimeOut()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var game = new DataTestGame();
+        // A named pipe with no writer blocks its reader, like a download whose progress never moves.
+        var pipe = FileHandler.GetPath("stalled.png");
+        System.Diagnostics.Process.Start("mkfifo", pipe)!.WaitForExit();
+        var results = new List<FileStatus>();
+        new GameObject("loader").AddComponent<Runner>()
+            .StartCoroutine(FileExtend.DOLoadTexture((_, status) => results.Add(status), "file://" + pipe));
+        for (int i = 0; i < 19; i++) game.Context.Tick(0.25f);  // 4.75 s of frame time
+        Assert.Empty(results);
+        for (int i = 0; i < 4; i++) game.Context.Tick(0.25f);
+        Assert.Equal(new[] { FileStatus.TimeOut }, results);
+        // Let the blocked reader finish: the load has already ended and must not report again.
+        var release = Task.Run(() => { using var w = new FileStream(pipe, FileMode.Open, FileAccess.Write); w.WriteByte(0); });
+        Assert.True(SpinWait.SpinUntil(() => release.IsCompleted, 5000));
+        for (int i = 0; i < 4; i++) game.Context.Tick(0.25f);
+        Assert.Equal(new[] { FileStatus.TimeOut }, results);
+        Assert.Contains("[FileHelper] DOLoadTexture: file://" + pipe + " TimeOut", game.Errors);
+    }
+
     [Fact]
     public void Deleting_a_missing_file_is_quiet_and_paths_join_the_private_folder()
     {
