@@ -16,7 +16,7 @@ public sealed class GameCoreManager : GameManagerBase<GameCoreManager>
 
     private void OnViewCamTutorialHandle(object? param)
     {
-        if (!PlayerPrefSave.IsTutorial || PlayerPrefSave.stepTutorial != 3 || PlayerPrefSave.stepTutorialCurrent != 0) return;
+        if (!TutorialGate.IsRunning || PlayerPrefSave.stepTutorial != 3 || PlayerPrefSave.stepTutorialCurrent != 0) return;
         if (tfTutorialCage is null) return;
         this.PostEvent(EventID.OnCameraView, tfTutorialCage.position);
         this.PostEvent(EventID.OnLockCamera, true);

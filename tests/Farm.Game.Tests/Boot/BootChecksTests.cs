@@ -1,6 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Core.Boot;
 using Farm.Game.Data;
+using Farm.Game.UI.Animation;
 using Farm.Game.World.Effects;
 
 namespace Farm.Game.Tests.Boot;
@@ -52,5 +53,22 @@ public class FarmTimeOutTests
         Util.SetWallClock(() => start.AddSeconds(offset + endedAt));
         Assert.InRange(Util.timeOffline, 600, 601);
         Assert.True(leftAt - Util.timeOut_farm <= 1, "the stored time-out lagged the session");
+    }
+}
+
+public class NewFarmWithoutGuideTests
+{
+    [Fact]
+    public void A_new_farm_with_no_guide_to_follow_opens_its_settings_and_keeps_the_guide_flag_for_later()
+    {
+        using var game = new BootHost();
+        game.BootToFarm();
+        Assert.True(PlayerPrefSave.IsTutorial);
+        Assert.False(TutorialGate.IsRunning);
+
+        game.Click(GameObject.Find("BtnSetting")!.transform);
+        game.Seconds(1f);
+        Assert.Equal(UIAnimStatus.IsShow, game.Scene.Settings.uIAnimation!.Status);
+        Assert.True(PlayerPrefSave.IsTutorial);
     }
 }

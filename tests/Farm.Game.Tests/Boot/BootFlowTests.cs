@@ -232,6 +232,7 @@ public class BootFlowTests
         var store = new FakePopup();
         PopupRouter.Register(RoutedPopup.Store, store);
         PlayerPrefSave.IsTutorial = true;
+        TutorialGate.GuideInstalled = true;
         EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.Silo });
         PlayerPrefSave.IsTutorial = false;
         EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.Silo });

@@ -285,6 +285,7 @@ public class GameStateTests
         pen.transform.position = new Vector3(4, 2, 0);
         f.core.tfTutorialCage = pen.transform;
         PlayerPrefSave.IsTutorial = tutorial;
+        TutorialGate.GuideInstalled = true;
         PlayerPrefSave.stepTutorial = step;
         PlayerPrefSave.stepTutorialCurrent = subStep;
         var heard = new List<(EventID, object?)>();

@@ -102,6 +102,7 @@ public class PopupManagerTests
     {
         using var g = new UiGame();
         PlayerPrefSave.IsTutorial = tutorial;
+        TutorialGate.GuideInstalled = true;
         PlayerPrefSave.stepTutorial = step;
         PlayerPrefSave.stepTutorialCurrent = current;
         var posted = new List<string>();

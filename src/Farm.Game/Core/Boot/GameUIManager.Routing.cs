@@ -55,7 +55,7 @@ public partial class GameUIManager
                 break;
             case TypeObject.Silo:
             case TypeObject.Storage:
-                if (!PlayerPrefSave.IsTutorial) PopupRouter.Show(RoutedPopup.Store, msg);
+                if (!TutorialGate.IsRunning) PopupRouter.Show(RoutedPopup.Store, msg);
                 break;
             case TypeObject.MainHouse: UnlockLevelToast(config.LevelUnlockAchie); break;
             case TypeObject.Market: UnlockLevelToast(config.LevelUnlockMarket); break;
@@ -86,7 +86,7 @@ public partial class GameUIManager
 
     private void OnMapLockTap(MessageObject msg)
     {
-        if (PlayerPrefSave.IsTutorial) return;
+        if (TutorialGate.IsRunning) return;
         var parcel = msg.mapLock as IMapLockTap;
         parcel?.EnableObjTime(false);
         if (parcel is null || !parcel.IsWaitingUnlock) { PopupRouter.Show(RoutedPopup.Expand, msg); return; }
@@ -99,7 +99,7 @@ public partial class GameUIManager
     private void OnLevelUpHandle(object? _)
     {
         HideAllPopup();
-        if (PlayerPrefSave.IsTutorial) { PopupRouter.Show(RoutedPopup.LevelUp); return; }
+        if (TutorialGate.IsRunning) { PopupRouter.Show(RoutedPopup.LevelUp); return; }
         GameServices.ShowFullNormal(
             () => PopupRouter.Show(RoutedPopup.LevelUp),
             () => GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "LevelUp" }));

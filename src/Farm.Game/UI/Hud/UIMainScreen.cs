@@ -76,7 +76,7 @@ public class UIMainScreen : MonoBehaviour
         notiHarbor?.SetActive(false);
         notiOrder?.SetActive(false);
         notiShop?.SetActive(false);
-        btnGift?.gameObject.SetActive(!PlayerPrefSave.IsTutorial);
+        btnGift?.gameObject.SetActive(!TutorialGate.IsRunning);
         if (topBar is not null) topHome = topBar.anchoredPosition;
         if (bottomBar is not null) bottomHome = bottomBar.anchoredPosition;
         handlers.Add((EventID.OnLevelUp, _ => OnLevelUpHandle()));

@@ -19,7 +19,7 @@ public class ButtonOnClick : MonoBehaviour
 
     public void On_Click()
     {
-        if (PlayerPrefSave.IsTutorial)
+        if (TutorialGate.IsRunning)
         {
             if (typeButton != TypeButton.Shop || PlayerPrefSave.stepTutorial != 3 || PlayerPrefSave.stepTutorialCurrent != 0) return;
             EventDispatcher.Instance?.PostEvent(EventID.OnButtonClick, typeButton);

@@ -224,7 +224,7 @@ public class ActiveBuilding : MonoBehaviour
         if (cageHanlde is not null)
         {
             onUnlockCage?.Invoke();
-            if (!PlayerPrefSave.IsTutorial || handTutorial is null) return;
+            if (!TutorialGate.IsRunning || handTutorial is null) return;
             if (PlayerPrefSave.stepTutorial == 3)
             {
                 if (countDownTime is { isComplete: true })

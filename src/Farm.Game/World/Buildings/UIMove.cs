@@ -150,7 +150,7 @@ public class UIMove : MonoBehaviour
                 bar.transform.DOScale(1f, 0.2f).SetEase(Ease.OutBack).SetUpdate(true);
             }
         }
-        if (PlayerPrefSave.IsTutorial)
+        if (TutorialGate.IsRunning)
         {
             if (PlayerPrefSave.stepTutorial == 3 && PlayerPrefSave.stepTutorialCurrent == 3) HandTutorial?.SetActive(true);
             this.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = false, typeShow = TypeShow.Bottom });
@@ -196,7 +196,7 @@ public class UIMove : MonoBehaviour
     public void Btn_Ok_Click()
     {
         this.PostEvent(EventID.OnOkMove);
-        if (PlayerPrefSave.IsTutorial && PlayerPrefSave.stepTutorial == 3 && PlayerPrefSave.stepTutorialCurrent == 3)
+        if (TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 3 && PlayerPrefSave.stepTutorialCurrent == 3)
         {
             HandTutorial?.SetActive(false);
             PlayerPrefSave.stepTutorialCurrent = 4;
@@ -206,18 +206,18 @@ public class UIMove : MonoBehaviour
 
     public void Btn_Rotate_Click()
     {
-        if (!PlayerPrefSave.IsTutorial) this.PostEvent(EventID.OnRotateMove);
+        if (!TutorialGate.IsRunning) this.PostEvent(EventID.OnRotateMove);
     }
 
     public void Btn_Cancel_Click()
     {
-        if (!PlayerPrefSave.IsTutorial) this.PostEvent(EventID.OnCancelMove);
+        if (!TutorialGate.IsRunning) this.PostEvent(EventID.OnCancelMove);
     }
 
     // Keyboard while placing: the same as the buttons, also without a bar on screen.
     public static void PressOk() { if (Instance is { } u) u.Btn_Ok_Click(); else EventDispatcher.Instance?.PostEvent(EventID.OnOkMove); }
-    public static void PressRotate() { if (Instance is { } u) u.Btn_Rotate_Click(); else if (!PlayerPrefSave.IsTutorial) EventDispatcher.Instance?.PostEvent(EventID.OnRotateMove); }
-    public static void PressCancel() { if (Instance is { } u) u.Btn_Cancel_Click(); else if (!PlayerPrefSave.IsTutorial) EventDispatcher.Instance?.PostEvent(EventID.OnCancelMove); }
+    public static void PressRotate() { if (Instance is { } u) u.Btn_Rotate_Click(); else if (!TutorialGate.IsRunning) EventDispatcher.Instance?.PostEvent(EventID.OnRotateMove); }
+    public static void PressCancel() { if (Instance is { } u) u.Btn_Cancel_Click(); else if (!TutorialGate.IsRunning) EventDispatcher.Instance?.PostEvent(EventID.OnCancelMove); }
 }
 
 /// <summary>The marker over a long-pressed building; tapping it lifts the building.</summary>

@@ -53,7 +53,7 @@ public class MouseDownObject : MonoBehaviour
     {
         WorldServices.PlaySound("tap");
         if (GameUIManager.IsShowUiMove) return;
-        if (PlayerPrefSave.IsTutorial && name.Contains("Order", StringComparison.Ordinal)
+        if (TutorialGate.IsRunning && name.Contains("Order", StringComparison.Ordinal)
             && !(PlayerPrefSave.stepTutorial == 2 && PlayerPrefSave.stepTutorialCurrent == 0)) return;
 
         obj ??= childScale ?? transform;

@@ -93,7 +93,7 @@ public class ObjFollow : MonoBehaviour
         released = true;
         this.PostEvent(EventID.OnLockCamera, false);
         this.PostEvent(EventID.OnDestroyObjFollow);
-        if (PlayerPrefSave.IsTutorial)
+        if (TutorialGate.IsRunning)
         {
             if (PlayerPrefSave.stepTutorial == 0)
             {

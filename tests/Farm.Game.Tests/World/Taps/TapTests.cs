@@ -83,6 +83,7 @@ public class TapTests
         using var v = new FarmView();
         Tappable("OrderBoard", TypeObject.Orders);
         Assert.True(Farm.Game.Data.PlayerPrefSave.IsTutorial);
+        Farm.Game.Data.TutorialGate.GuideInstalled = true;
         v.Host.Tap(Centre);
         Assert.Empty(v.Clicks);
         Farm.Game.Data.PlayerPrefSave.stepTutorial = 2;
