@@ -452,7 +452,7 @@ public static class BaseScene
         toast.iconUnlock = Sprite("icon_unlock");
         toast.iconLoading = Sprite("icon_hourglass");
         toast.iconTip = Sprite("icon_tutorial");
-        toast.soundNotification = "sfxNotification";
+        toast.soundNotification = "toast";
         toast.soundError = "sfxError";
         toast.soundUnlock = "sfxUnlock";
         return toast;

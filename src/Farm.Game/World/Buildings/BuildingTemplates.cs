@@ -58,9 +58,9 @@ public static class BuildingTemplates
         var body = new GameObject("Body", go.transform);
         body.transform.localPosition = centre;
         var sprites = new List<SpriteRenderer>();
-        SpriteRenderer Pic(GameObject owner, string sprite, float s)
+        SpriteRenderer Pic(GameObject owner, string sprite, float s, bool empty = false)
         {
-            var r = WorldButton.Child(owner.transform, sprite, content.GetSprite(sprite), 1f, "Default", 0);
+            var r = WorldButton.Child(owner.transform, sprite, empty ? null : content.GetSprite(sprite), 1f, "Default", 0);
             r.transform.localScale = Vector3.one * s;
             sprites.Add(r);
             return r;
@@ -74,8 +74,7 @@ public static class BuildingTemplates
         if (u == "FM_1")
         {
             // The crop stands on the bed with the same pivot, drawn just after it.
-            var crop = Pic(body, "Crop", scale);
-            crop.sprite = null;
+            var crop = Pic(body, "Crop", scale, empty: true);
             go.AddComponent<FieldCrop>().crop = crop;
         }
 

@@ -78,7 +78,8 @@ public class GridBuildingSystem : MonoBehaviour
             t.Add(TileType.Empty, null);
             foreach (var kind in new[] { TileType.White, TileType.Green, TileType.Red })
             {
-                var sprite = Resources.Load<Sprite>("Tiles\\" + kind) ?? EngineContext.Current.Content.GetSprite("cell_" + kind.ToString().ToLowerInvariant());
+                // The placement cells are drawn as "cell_white", "cell_green" and "cell_red" in the ground atlas.
+                var sprite = EngineContext.Current.Content.GetSprite("cell_" + kind.ToString().ToLowerInvariant());
                 t.Add(kind, new Tile(sprite, kind.ToString()));
             }
         }
