@@ -517,7 +517,7 @@ public static class BaseScene
         var badge = Icon(parent, "Logo", "logo_badge", Centre, pos + new Vector2(0, 80), 380);
         var ribbon = At(parent, "Ribbon", Centre, pos + new Vector2(0, -150), new Vector2(760, 150));
         Image(ribbon, "logo_ribbon");
-        Label(Rect(ribbon, "Title", Vector2.zero, Vector2.one, Centre, new Vector2(0, 12), new Vector2(-200, -40)), "Farm Town", 76, Color.white, title: true, outline: true);
+        Label(Rect(ribbon, "Title", Vector2.zero, Vector2.one, Centre, new Vector2(0, 12), new Vector2(-200, -40)), "Sunpatch Farm", 76, Color.white, title: true, outline: true);
         _ = badge;
     }
 

@@ -32,7 +32,7 @@ public static class AdsManager
     public static void ShowFullNormal(Action? onComplite, Action? onFailed)
     {
         AnalyticsManager.LogEvent("interstitial_call");
-        AdvertOverlay.Show(InterstitialSeconds, _ => onComplite?.Invoke());
+        AdvertOverlay.Show(InterstitialSeconds, _ => onComplite?.Invoke(), rewarded: false);
     }
 
     /// <summary>No advert when the farm first shows on a desktop; the request is still counted.</summary>
@@ -46,6 +46,8 @@ public sealed class AdvertOverlay : MonoBehaviour
 
     public float seconds;
     public float remaining;
+    /// <summary>A rewarded advert pays when watched to the end; an interstitial does not.</summary>
+    public bool rewarded = true;
     public Button? closeButton;
     public Text? countdownLabel;
     private Action<bool>? onClosed;
@@ -55,7 +57,7 @@ public sealed class AdvertOverlay : MonoBehaviour
 
     public bool CountdownDone => remaining <= 0f;
 
-    public static AdvertOverlay Show(float seconds, Action<bool> onClosed)
+    public static AdvertOverlay Show(float seconds, Action<bool> onClosed, bool rewarded = true)
     {
         // One advert at a time: a second request while one is up ends the first as not watched.
         Open?.Close();
@@ -92,6 +94,7 @@ public sealed class AdvertOverlay : MonoBehaviour
         var o = root.AddComponent<AdvertOverlay>();
         o.seconds = seconds;
         o.remaining = seconds;
+        o.rewarded = rewarded;
         o.closeButton = button;
         o.countdownLabel = count;
         o.onClosed = onClosed;
@@ -125,9 +128,10 @@ public sealed class AdvertOverlay : MonoBehaviour
     private void Refresh()
     {
         if (countdownLabel is null) return;
+        // Only a rewarded advert promises something at the end; an interstitial just counts down.
         countdownLabel.text = remaining > 0f
-            ? LanguegesAsset.GetName("Reward in") + " " + ((int)MathF.Ceiling(remaining)).ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : LanguegesAsset.GetName("Reward ready!");
+            ? LanguegesAsset.GetName(rewarded ? "Reward in" : "Advert ends in") + " " + ((int)MathF.Ceiling(remaining)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : LanguegesAsset.GetName(rewarded ? "Reward ready!" : "Thanks for watching!");
     }
 
     /// <summary>Closes the advert: watched to the end when the countdown is over, skipped otherwise.</summary>

@@ -53,4 +53,18 @@ public class AdvertOverlayTests
         g.Host.Tap(CloseButtonOnScreen(AdsManager.Current!));
         Assert.Equal((1, 0), (done, failed));
     }
+
+    [Theory]
+    [InlineData(true, "Reward in 5", "Reward ready!")]
+    [InlineData(false, "Advert ends in 3", "Thanks for watching!")]
+    public void Only_a_rewarded_advert_promises_a_reward(bool rewarded, string counting, string finished)
+    {
+        using var g = new UiGame();
+        if (rewarded) AdsManager.ShowVideoAds(null, null);
+        else AdsManager.ShowFullNormal(null, null);
+        var label = AdsManager.Current!.countdownLabel!;
+        Assert.Equal(counting, label.text);
+        g.Seconds(6f);
+        Assert.Equal(finished, label.text);
+    }
 }

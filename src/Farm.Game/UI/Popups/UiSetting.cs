@@ -39,7 +39,7 @@ public class UiSetting : MonoBehaviour
     /// <summary>The debug switch, visible only in debug mode.</summary>
     public Toggle? debugToggle;
     public CanvasScaler? canvasScaler;
-    public string rateUrl = "https://play.example.org/store/apps/farm-town";
+    public string rateUrl = "https://play.example.org/store/apps/sunpatch-farm";
     public string mailUrl = "mailto:support@example.org?subject=Farm%20feedback";
 
     protected override void Awake()
