@@ -4,16 +4,22 @@ using Farm.Game.Core;
 namespace Farm.Game.World.Taps;
 
 /// <summary>An icon in a popup that the player drags onto the farm (the sickle, a seed, a feed).</summary>
-public class DragIcon : MonoBehaviour, IBeginDragHandler, IPointerDownHandler
+public class DragIcon : MonoBehaviour, IBeginDragHandler, IDragHandler, IPointerDownHandler
 {
     public TypeFollow typeFollow;
     public Image? icon;
-    /// <summary>Starts the follower at the press rather than after the drag threshold (the icon leaves the finger at once).</summary>
-    public bool startOnPress = true;
+    /// <summary>
+    /// Starts the follower at the press rather than at the start of a drag. Off by default: the router closes
+    /// the popup when a drag starts, so a plain click on the icon must leave the popup open.
+    /// </summary>
+    public bool startOnPress;
 
     public void OnPointerDown(PointerEventData eventData) { if (startOnPress) On_Drag_Item(); }
 
     public void OnBeginDrag(PointerEventData eventData) { if (!startOnPress) On_Drag_Item(); }
+
+    /// <summary>Nothing to do while dragging (the follower tracks the pointer); without it no drag would start.</summary>
+    public void OnDrag(PointerEventData eventData) { }
 
     public void On_Drag_Item()
     {
