@@ -8,7 +8,8 @@ namespace Farm.Game.World.Cameras;
 /// lock the drag panning (<see cref="EventID.OnLockCamera"/>) and the automatic zoom-in
 /// (<see cref="EventID.OnZoomCamera"/>). A request wins over the player's hand: a glide stops a drag and its
 /// glide-on, a lock stops panning until it is lifted, and the zoom-in runs until it reaches
-/// <see cref="sizeZoom"/> or the player turns the wheel.
+/// <see cref="sizeZoom"/> or the player turns the wheel. The zoom-in holds until a request with false, which the
+/// touch camera answers by going back out to where the player had it.
 /// </summary>
 public sealed class CameraManager : MonoBehaviour
 {

@@ -26,8 +26,33 @@ public sealed class TouchCamera : MonoBehaviour
     public bool isObjectMoving;
     /// <summary>Raised while an icon is dragged onto the farm, or by whoever locks the camera.</summary>
     public bool isLocked;
-    /// <summary>Marks the automatic zoom-in of the camera manager.</summary>
-    public bool isZooming;
+    /// <summary>
+    /// Marks the automatic zoom-in of the camera manager. Lowering it (the popup that asked for the close look
+    /// has gone) brings the view back out to the size it had before, unless the player has turned the wheel
+    /// since: then the player's zoom stays.
+    /// </summary>
+    public bool isZooming
+    {
+        get => zooming;
+        set
+        {
+            if (value == zooming) return;
+            zooming = value;
+            if (value)
+            {
+                sizeBeforeZoom = Camera?.orthographicSize;
+                returnSize = null;
+            }
+            else
+            {
+                returnSize = sizeBeforeZoom;
+                sizeBeforeZoom = null;
+            }
+        }
+    }
+
+    /// <summary>World units per second at which the view comes back out of the automatic zoom.</summary>
+    public float zoomReturnSpeed = 5f;
 
     /// <summary>The user turned the wheel (the automatic zoom gives way).</summary>
     public event Action? UserZoomed;
@@ -37,6 +62,9 @@ public sealed class TouchCamera : MonoBehaviour
     private Vector2 velocity;
     private Vector3 targetPosition;
     private Tween? glideTween;
+    private bool zooming;
+    private float? sizeBeforeZoom;
+    private float? returnSize;
 
     public Farm.Engine.Camera? Camera => cam ??= GetComponent<Farm.Engine.Camera>();
     public bool IsPanning => panButton >= 0;
@@ -85,7 +113,16 @@ public sealed class TouchCamera : MonoBehaviour
         {
             float size = c.orthographicSize * MathF.Pow(1f - wheelStep, wheel);
             ZoomAt(input.mousePosition, size);
+            sizeBeforeZoom = null;
+            returnSize = null;
             UserZoomed?.Invoke();
+        }
+        else if (returnSize is float back && dt > 0)
+        {
+            float now = c.orthographicSize;
+            float next = now < back ? MathF.Min(back, now + zoomReturnSpeed * dt) : MathF.Max(back, now - zoomReturnSpeed * dt);
+            ZoomAt(new Vector2(c.pixelWidth / 2f, c.pixelHeight / 2f), next);
+            if (MathF.Abs(c.orthographicSize - back) < 1e-4f || c.orthographicSize == now) returnSize = null;
         }
 
         if (panButton < 0)

@@ -1,5 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core;
+using Farm.Game.World.Cameras;
 
 namespace Farm.Game.Tests.World.Cameras;
 
@@ -130,5 +131,84 @@ public class CameraTests
         v.Host.RunSeconds(1f);
         Assert.True(out3 > 4f);
         Assert.Equal(out3, v.Cam.orthographicSize, 4);
+    }
+
+    [Fact]
+    public void Ending_the_zoom_request_brings_the_view_back_out_unless_the_player_zoomed_meanwhile()
+    {
+        using var v = new FarmView();
+        v.Host.Wheel(Centre, -2);
+        float chosen = v.Cam.orthographicSize;
+        Assert.True(chosen > 6f);
+        FarmView.Post(EventID.OnZoomCamera, true);
+        v.Host.RunSeconds(1.5f);
+        Assert.Equal(3f, v.Cam.orthographicSize, 4);
+        // A second request while zoomed keeps the size to return to.
+        FarmView.Post(EventID.OnZoomCamera, true);
+        v.Host.RunFrame();
+        FarmView.Post(EventID.OnZoomCamera, false);
+        Assert.False(v.Manager.isZoomCam);
+        v.Host.RunSeconds(0.3f);
+        Assert.InRange(v.Cam.orthographicSize, 3.5f, chosen - 0.5f);
+        v.Host.RunSeconds(1f);
+        Assert.Equal(chosen, v.Cam.orthographicSize, 3);
+
+        FarmView.Post(EventID.OnZoomCamera, true);
+        v.Host.RunSeconds(1.5f);
+        v.Host.Wheel(Centre, -1);
+        float mine = v.Cam.orthographicSize;
+        FarmView.Post(EventID.OnZoomCamera, false);
+        v.Host.RunSeconds(1.5f);
+        Assert.Equal(mine, v.Cam.orthographicSize, 4);
+    }
+
+    [Fact]
+    public void The_follow_camera_tracks_its_target_until_the_win_point_and_goes_back_on_request()
+    {
+        using var v = new FarmView();
+        var camGo = new GameObject("FollowCam");
+        camGo.transform.position = new Vector3(2, 3, -10);
+        var follow = camGo.AddComponent<CameraFollow>();
+        Assert.Same(follow, CameraFollow.instance);
+        var target = new GameObject("Player").transform;
+        target.position = new Vector3(0, 1, 0);
+        follow.distancePosWin = 0.5f;
+        follow.SetTarget(target, new Vector3(9, 1, 0));
+
+        foreach (var x in new[] { 1f, 4f, 7f })
+        {
+            target.position = new Vector3(x, 1, 0);
+            v.Host.RunFrame();
+            Assert.Equal(new Vector3(x - 1, 1, -10), camGo.transform.position);
+        }
+        // (9.6 - 1, 1) is within 0.5 of the win point: the camera stops there.
+        target.position = new Vector3(9.6f, 1, 0);
+        v.Host.RunFrame();
+        Assert.Null(follow.Target);
+        target.position = new Vector3(20, 1, 0);
+        v.Host.RunFrame();
+        Assert.Equal(8.6f, camGo.transform.position.x, 4);
+
+        follow.RestPosition();
+        Assert.Equal(new Vector3(2, 3, -10), camGo.transform.position);
+    }
+
+    [Fact]
+    public void A_shake_holds_the_rung_flag_for_one_second()
+    {
+        using var v = new FarmView();
+        var go = new GameObject("Shake");
+        var anim = go.AddComponent<Animator>();
+        var shake = go.AddComponent<ShakeCamera>();
+        shake.anim = anim;
+        Assert.Same(shake, ShakeCamera.instance);
+        v.Host.RunFrame();
+        shake.Rung();
+        v.Host.RunFrame();
+        Assert.Equal(1f, anim.GetFloat("rung"));
+        v.Host.RunSeconds(0.9f);
+        Assert.Equal(1f, anim.GetFloat("rung"));
+        v.Host.RunSeconds(0.2f);
+        Assert.Equal(0f, anim.GetFloat("rung"));
     }
 }
