@@ -65,8 +65,8 @@ public static class SceneObjectFactory
         handle.txtPeople.outlineColor = Color.Hex("#4A2C16");
         handle.txtPeople.outlineWidth = 2f;
         var order = go.GetComponent<SpriteOrder>()!;
-        order.texts.Add(handle.txtNameFarm);
-        order.texts.Add(handle.txtPeople);
+        order.canvasTex.Add(handle.txtNameFarm);
+        order.canvasTex.Add(handle.txtPeople);
         order.LoadOrder("Default");
         return go;
     }

@@ -43,6 +43,9 @@ public class ActiveBuilding : MonoBehaviour
 
     private int Id => building?.Primary.idBuilding ?? 0;
 
+    /// <summary>The countdown popup is open over the site: the timer bar stays hidden under it until it closes.</summary>
+    private bool timeUnderPopup;
+
     public bool isWaitUnLock
     {
         get => PlayerPrefs.GetInt("isWaitUnLock_house" + Id, 0) == 1;
@@ -97,6 +100,7 @@ public class ActiveBuilding : MonoBehaviour
         Show(objActive, true);
         Show(objWait, false);
         Show(objComplite, false);
+        Show(objTime, false);
         Enable(boxActive, true);
         Enable(boxWait, false);
         if (!IsSite || data is null) return;
@@ -136,7 +140,7 @@ public class ActiveBuilding : MonoBehaviour
             }
             return;
         }
-        Show(objTime, true);
+        Show(objTime, !timeUnderPopup);
         if (txtTime is not null) txtTime.text = Util.ConvertTime(left);
         this.PostEvent(EventID.OnUpdateProgress, new MessagerCountDown { keyId = TimerKey, timeLife = left, timeBase = data?.timeBuild ?? 0 });
     }
@@ -166,7 +170,7 @@ public class ActiveBuilding : MonoBehaviour
     protected override void OnMouseUp()
     {
         if (Util.IsMouseOverUI) return;
-        if (Time.time - mouseTime >= Building.TapDistance || Vector3.Distance(Building.PointerWorld(), vitricu) >= Building.TapDistance) return;
+        if (Time.time - mouseTime >= Building.TapSeconds || Vector3.Distance(Building.PointerWorld(), vitricu) >= Building.TapDistance) return;
         if (building is { placed: false }) return;
         OnTap();
     }
@@ -180,16 +184,24 @@ public class ActiveBuilding : MonoBehaviour
         if (!IsSite || countDownTime is null) return;
         if (countDownTime.timeLife > 0)
         {
+            timeUnderPopup = true;
             Show(objTime, false);
             WorldServices.PlaySound("saw-cut-wood");
             this.PostEvent(EventID.OnShowUiCountDown, new MessageObject
             {
                 name = TimerKey, timeCount = countDownTime.timeLife, pos = transform.position + new Vector3(0, 1.5f, 0),
                 timeBase = data?.timeBuild ?? 0, nameShow = data is null ? "" : DataManager.ShopAsset?.GetName(data.name ?? "") ?? data.GetName,
-                callBack = () => Show(objTime, true), type = TypeObject.Building, building = this,
+                callBack = OnCountDownClosed, type = TypeObject.Building, building = this,
             });
         }
         else if (countDownTime.isComplete && !isUnLock) UnlockObject();
+    }
+
+    private void OnCountDownClosed()
+    {
+        timeUnderPopup = false;
+        // A site finished while the popup was open shows its done look, without the timer bar.
+        Show(objTime, IsSite && countDownTime is { timeLife: > 0 });
     }
 
     private IEnumerator Bounce(Transform t)

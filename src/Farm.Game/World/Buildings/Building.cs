@@ -15,6 +15,8 @@ public class Building : BaseBuilding
 {
     public const float LongPressSeconds = 0.5f;
     public const float TapDistance = 0.2f;
+    /// <summary>A press released within this many seconds is a tap.</summary>
+    public const float TapSeconds = 0.2f;
 
     public bool isNotMove;
     public bool placed;
@@ -163,8 +165,10 @@ public class Building : BaseBuilding
         var grid = GridBuildingSystem.instance;
         if (grid is null || GridBuildingSystem.TempBuilding is not null) return;
         placed = false;
-        grid.BeginMove(this);
+        // The cells are freed before the move begins: the footprint is drawn at once, and its own cells
+        // must show as free ground, not as taken by the building that stood there.
         grid.DeleteArea(area);
+        grid.BeginMove(this);
         if (animMove is not null)
         {
             animMove.enabled = true;

@@ -124,7 +124,7 @@ public static class BuildingTemplates
             var order = go.AddComponent<SpriteOrder>();
             order.sprites.AddRange(sprites);
             order.sprites.Add(bubble);
-            order.texts.Add(text);
+            order.canvasTex.Add(text);
         }
         else
         {

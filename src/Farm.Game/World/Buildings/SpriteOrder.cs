@@ -14,7 +14,7 @@ public class SpriteOrder : MonoBehaviour, ISortable
     /// <summary>Renderers of the animals inside a pen.</summary>
     public List<Renderer> animalAnim = new();
     /// <summary>Texts drawn over the object (timers, names).</summary>
-    public List<Renderer> texts = new();
+    public List<Renderer> canvasTex = new();
     public float tempY;
     public float posY;
     public string nameLayer = "Default";
@@ -62,7 +62,7 @@ public class SpriteOrder : MonoBehaviour, ISortable
         }
         if (animalAnim.Count > 0 && sprites.Count >= 2 && isFenced)
             sprites[^1].sortingOrder = baseOrder + animalAnim.Count + 2;
-        foreach (var t in texts)
+        foreach (var t in canvasTex)
         {
             t.sortingLayerName = layerName;
             t.sortingOrder = baseOrder + 5;
