@@ -1,6 +1,8 @@
 using System.Globalization;
 using Farm.Engine;
 using Farm.Game.Data;
+using Farm.Game.UI.Localisation;
+using Farm.Game.UI.Manager;
 
 namespace Farm.Game.DevTools;
 
@@ -119,14 +121,14 @@ public class DebugMode : MonoBehaviour
         if (buttonDebugModeButton is not null) buttonDebugModeButton.onClick.AddListener(ShowDebugMode);
         else Debug.LogWarning("[UILog] buttonDebugModeButton is NULL");
 
-        bool on = IsDebugMode;
         if (debugModeToggle is not null)
         {
-            debugModeToggle.SetIsOnWithoutNotify(on);
-            debugModeToggle.gameObject.SetActive(on);
+            // Through the setter, so whoever listens (the screenshot button) hears the restored state even
+            // when it was created after this object.
+            IsDebugMode = IsDebugMode;
             debugModeToggle.onValueChanged.AddListener(v => IsDebugMode = v);
         }
-        DebugChanged(on);
+        else DebugChanged(IsDebugMode);
         if (logPanel is not null) logPanel.SetActive(showLogPanelToggle?.isOn ?? false);
         UpdateWinLose();
     }
@@ -171,7 +173,7 @@ public class DebugMode : MonoBehaviour
 
     private static void Activate()
     {
-        DebugNotice.Show?.Invoke("Debug mode is show!", 3f);
+        DebugNotice.Show?.Invoke(LanguegesAsset.GetName("Debug mode is show!"), 3f);
         IsDebugMode = true;
         UpdateWinLose();
     }
@@ -241,12 +243,12 @@ public class DebugMode : MonoBehaviour
     }
 
     /// <summary>Hands the log to the share step, which keeps it on this machine.</summary>
-    public void SendDebugMode() => Debug.Log("[UILog] LogData\n" + logData);
+    public void SendDebugMode() => UIManager.Share("LogData", "LogData", logData, "", "image/png", "");
 
     public void SwitchAutoPlay()
     {
         IsAuto = !IsAuto;
-        DebugNotice.Show?.Invoke("Auto play is turned " + (IsAuto ? "ON" : "OFF") + "!", 1.5f);
+        DebugNotice.Show?.Invoke(LanguegesAsset.GetName("Auto play is turned " + (IsAuto ? "ON" : "OFF") + "!"), 1.5f);
     }
 }
 

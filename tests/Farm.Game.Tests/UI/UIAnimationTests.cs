@@ -183,4 +183,150 @@ public class UIAnimationTests
         Assert.Equal(IsAnimationShow, e.Status);
         Assert.Contains(Debug.Recent, l => l.Message.EndsWith(" not implemented!"));
     }
+
+    private static string F(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+    private static string P(Vector2 v) => F(v.x) + "," + F(v.y);
+
+    /// <summary>Puts recorders in front of the installed tween hooks; the tweens still run.</summary>
+    private static List<string> RecordHooks()
+    {
+        var seen = new List<string>();
+        var slide = UIAnimation.SlideAnim;
+        var fade = UIAnimation.FadeCanvasAnim;
+        UIAnimation.SlideAnim = (rect, to, time, delay, onStart, onDone, ease) =>
+        {
+            seen.Add($"slide to {P(to)} in {F(time)} after {F(delay)} {ease}");
+            slide(rect, to, time, delay, onStart, onDone, ease);
+        };
+        UIAnimation.FadeCanvasAnim = (group, time, delay, end, onStart, onDone, ease) =>
+        {
+            seen.Add($"fade to {F(end)} in {F(time)} after {F(delay)} {ease}");
+            fade(group, time, delay, end, onStart, onDone, ease);
+        };
+        return seen;
+    }
+
+    [Theory]
+    // shows use the "in" timing and out-cubic; a fade first re-centres by a zero-length linear slide
+    [InlineData(UIAnimation.Type.SlideIn, false, "show", "-1160,0", "slide to 0,0 in 0.25 after 0.1 OutCubic")]
+    [InlineData(UIAnimation.Type.SlideIn, true, "show", "1160,0", "slide to 0,0 in 0.25 after 0.1 OutCubic")] // playback comes from the end position
+    [InlineData(UIAnimation.Type.FadeIn, false, "show", "0,0", "slide to 0,0 in 0 after 0 Linear|fade to 1 in 0.25 after 0.1 OutCubic")]
+    // hides use the "out" timing and in-cubic
+    [InlineData(UIAnimation.Type.SlideOut, false, "hide", "0,0", "slide to 1160,0 in 0.175 after 0.05 InCubic")]
+    [InlineData(UIAnimation.Type.FadeOut, false, "hide", "0,0", "fade to 0 in 0.175 after 0.05 InCubic")]
+    public void Each_animation_gets_its_timing_ease_and_positions(UIAnimation.Type type, bool playback, string kind, string from, string expected)
+    {
+        using var g = new UiGame();
+        var e = g.Element("Panel", setup: a =>
+        {
+            a.startPos = UIAnimation.MovePosition.LeftScreenEdge;
+            a.endPos = UIAnimation.MovePosition.RightScreenEdge;
+            a.timeDelayIn = 0.1f;
+            a.timeDelayOut = 0.05f;
+            if (kind == "show") a.animationIn = type; else a.animationOut = type;
+        });
+        Assert.Equal((0.25f, 0.175f), (e.timeAnimationIn, e.timeAnimationOut)); // the defaults of a new element
+        g.Host.RunFrame();
+        if (kind == "hide") { e.Show(); g.Seconds(1); }
+        var seen = RecordHooks();
+        if (kind == "show") e.Show(playback); else e.Hide();
+        Assert.Equal(from, P(e.GetRectTransform.anchoredPosition));
+        g.Seconds(1);
+        Assert.Equal(expected, string.Join("|", seen));
+        Assert.Equal(kind == "show" ? IsShow : IsHide, e.Status);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Callbacks_run_in_order_and_a_hide_reports_before_the_element_goes(bool hideAtEnd)
+    {
+        using var g = new UiGame();
+        var e = g.Element("Popup", setup: a => a.hideAtEnd = hideAtEnd);
+        g.Host.RunFrame();
+        var log = new List<string>();
+        Action Tag(string s) => () => log.Add($"{s}:{e.Status}:{e.gameObject.ActiveSelf}");
+        e.OnStart.AddListener(Tag("startEvent"));
+        e.OnShowCompleted.AddListener(Tag("shownEvent"));
+        e.OnHideCompleted.AddListener(Tag("hiddenEvent"));
+        e.Show(Tag("onStart"), Tag("onCompleted"), Tag("onHide"), false);
+        g.Seconds(1);
+        e.Hide(Tag("hideDone"));
+        g.Seconds(1);
+        Assert.Equal(new[]
+        {
+            "onStart:IsAnimationShow:True", "startEvent:IsAnimationShow:True",
+            "onCompleted:IsShow:True", "shownEvent:IsShow:True",
+            "hideDone:IsHide:True", "hiddenEvent:IsHide:True", "onHide:IsHide:True",
+        }, log);
+        Assert.Equal(!hideAtEnd, e.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Slide_in_over_a_running_slide_ends_the_first_without_its_callbacks()
+    {
+        using var g = new UiGame();
+        var e = g.Element("Menu", setup: a => { a.animationIn = UIAnimation.Type.SlideIn; a.startPos = UIAnimation.MovePosition.LeftScreenEdge; a.timeAnimationIn = 1f; });
+        g.Host.RunFrame();
+        var log = new List<string>();
+        e.Show(() => log.Add("start1"), () => log.Add("done1"), false);
+        g.Seconds(0.5f);
+        Assert.InRange(e.GetRectTransform.anchoredPosition.x, -1159f, -1f);
+        e.Play(UIAnimation.Type.SlideIn, false, () => log.Add("start2"), () => log.Add("done2"), null);
+        Assert.Equal(new Vector2(-1160, 0), e.GetRectTransform.anchoredPosition); // jumped to its end, then put at the start again
+        g.Seconds(1.5f);
+        Assert.Equal(new[] { "start1", "start2", "done2" }, log);
+        Assert.Equal(Vector2.zero, e.GetRectTransform.anchoredPosition);
+        Assert.Equal(IsShow, e.Status);
+    }
+
+    [Theory]
+    [InlineData(UIAnimation.MovePosition.ParentPosition, true, "30,40")] // the parent's anchored position
+    [InlineData(UIAnimation.MovePosition.LocalPosition, true, "0,0")]
+    [InlineData(UIAnimation.MovePosition.ParentPosition, false, "5,5")] // no parent at all: home
+    [InlineData(UIAnimation.MovePosition.LocalPosition, false, "5,5")]
+    [InlineData((UIAnimation.MovePosition)99, true, "5,5")]
+    public void Positions_relative_to_the_parent(UIAnimation.MovePosition where, bool withParent, string expected)
+    {
+        using var g = new UiGame();
+        UIAnimation.startAnchoredPosition2D = new Vector2(5, 5); // a home that is not (0, 0) tells the cases apart
+        UIAnimation.GetUIParent = () => null;
+        var holder = new GameObject("Holder", g.Canvas.transform, isUi: true);
+        ((RectTransform)holder.transform).anchoredPosition = new Vector2(30, 40);
+        var e = withParent ? g.Element("Panel", holder.transform) : g.Element("Panel", new GameObject("Loose").transform);
+        Assert.Equal(expected, P(e.GetPosition(where)));
+        Assert.Equal((int)where == 99, Debug.Recent.Any(l => l.Type == LogType.Warning &&
+            l.Message == "[UIAnimaion] This should not happen! DoMoveIn in UIAnimator went to the default setting!"));
+    }
+
+    [Fact]
+    public void Failures_are_logged_and_leave_the_element_hidden()
+    {
+        using var g = new UiGame();
+        // a failing slide: nothing of the show runs and the element counts as hidden
+        var e = g.Element("Broken", setup: a => a.animationIn = UIAnimation.Type.SlideIn);
+        g.Host.RunFrame();
+        var slide = UIAnimation.SlideAnim;
+        UIAnimation.SlideAnim = (_, _, _, _, _, _, _) => throw new InvalidOperationException("no tween");
+        bool ran = false;
+        e.Show(() => ran = true, () => ran = true, false);
+        g.Seconds(1);
+        Assert.False(ran);
+        Assert.Equal(IsHide, e.Status);
+        Assert.Contains(Debug.Recent, l => l.Type == LogType.Error && l.Message.StartsWith("[UIAnimaion] SlideIn: ") && l.Message.Contains("Broken") && l.Message.Contains("no tween"));
+        UIAnimation.SlideAnim = slide;
+
+        // a failing position lookup answers (0, 0), not home
+        UIAnimation.startAnchoredPosition2D = new Vector2(5, 5);
+        UIAnimation.GetUIParent = () => throw new InvalidOperationException("no container");
+        var loose = g.Element("Loose", new GameObject("Plain").transform);
+        Assert.Equal(Vector2.zero, loose.GetPosition(UIAnimation.MovePosition.ParentPosition));
+        Assert.Contains(Debug.Recent, l => l.Type == LogType.Error && l.Message.StartsWith("[UIAnimaion] GetPosition: Loose no container"));
+
+        // a failure at start is caught with the element's name
+        UIAnimation.StartTask = _ => throw new InvalidOperationException("no runner");
+        g.Element("AtStart", setup: a => a.animationAtStart = true);
+        g.Host.RunFrame();
+        Assert.Contains(Debug.Recent, l => l.Type == LogType.Error && l.Message.StartsWith("[UIAnimation] AtStart !") && l.Message.EndsWith("no runner"));
+    }
 }

@@ -334,6 +334,7 @@ public class UIAnimation : MonoBehaviour
             var rect = GetRectTransform;
             var parentRect = transform.parent as RectTransform ?? GetUIParent?.Invoke();
             var canvas = GetComponent<Canvas>()?.rootCanvas ?? transform.root.gameObject.GetComponentInChildren<Canvas>(true);
+            // An element outside any canvas (built before its canvas is attached) still leaves by the window's edge.
             var canvasSize = canvas?.rectTransform.rect.size ?? new Vector2(Screen.width, Screen.height);
             float horizontal = canvasSize.x * 0.5f + rect.rect.width * rect.pivot.x;
             float vertical = canvasSize.y * 0.5f + rect.rect.height * rect.pivot.y;

@@ -64,7 +64,8 @@ public class QualityManager : MonoBehaviour
         if (graphicSlider is not null)
         {
             graphicSlider.onValueChanged.AddListener(OnSliderChanged);
-            graphicSlider.SetValueWithoutNotify(QualityInt);
+            // With the listener in place, so a choice made from the machine's memory is kept from now on.
+            graphicSlider.value = QualityInt;
         }
         else Debug.LogWarning("[QualityManager] graphicSlider NULL");
     }

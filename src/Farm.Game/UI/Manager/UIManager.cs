@@ -6,6 +6,7 @@ using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.DevTools;
 using Farm.Game.UI.Animation;
+using Farm.Game.UI.Hud;
 
 namespace Farm.Game.UI.Manager;
 
@@ -185,11 +186,11 @@ public partial class UIManager : MonoBehaviour
             foreach (var h in handlers.ToArray()) h(value);
     }
 
-    /// <summary>A window turns freely; the toggle only reports what the window is now.</summary>
+    /// <summary>A window turns freely; the toggle only reports, as a notice, what the window is now.</summary>
     public void SupportLandScape(Toggle toggle)
     {
         CheckDeviceOrientation();
-        Debug.Log("Support LandScape: " + (Screen.height > Screen.width ? "Portrait" : "LandscapeLeft"));
+        UIToast.ShowNotice("Support LandScape: " + (Screen.height > Screen.width ? "Portrait" : "LandscapeLeft"));
     }
 
     private IEnumerator DoOrientation()
