@@ -28,6 +28,8 @@ public class ItemFly : MonoBehaviour
     public Vector2 pointerLeft = new(-2.5f, 2f);
     public Vector2 pointerRight = new(2.5f, 2f);
     public Vector3[] positionItem = Array.Empty<Vector3>();
+    /// <summary>Optional; its float "show" picks a random point of the icon's idle wobble, so icons in a burst differ.</summary>
+    public Animator? animItem;
     public MessageFx? msg;
     public Vector2 pointer;
     public PendingCredit? credit;
@@ -36,6 +38,8 @@ public class ItemFly : MonoBehaviour
     private float waited;
     private float accelClock;
     private bool landed;
+    /// <summary>Switched off mid-flight and credited then; if it is switched on again it must not land and credit twice.</summary>
+    private bool creditedEarly;
 
     public bool Landed => landed;
 
@@ -70,6 +74,8 @@ public class ItemFly : MonoBehaviour
     {
         msg = message;
         landed = false;
+        creditedEarly = false;
+        animItem?.SetFloat("show", (float)FxBurst.Rng.NextDouble());
         isRun = false;
         speed = 0;
         waited = 0;
@@ -135,6 +141,7 @@ public class ItemFly : MonoBehaviour
 
     protected override void Update()
     {
+        if (creditedEarly) { creditedEarly = false; Finish(); return; }
         if (landed || msg is null || objItem is null) return;
         float dt = Time.deltaTime;
         if (!isRun)
@@ -208,6 +215,7 @@ public class ItemFly : MonoBehaviour
             var owed = credit;
             credit = null;
             PendingCredits.Settle(owed, apply: true);
+            creditedEarly = true;
         }
     }
 }

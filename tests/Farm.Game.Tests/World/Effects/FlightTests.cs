@@ -151,4 +151,30 @@ public class FlightTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void An_icon_switched_off_in_flight_and_on_again_credits_once_and_does_not_land()
+    {
+        using var v = new FarmView(effects: true);
+        int exp0 = PlayerPrefSave.ExpLevel;
+        int landings = 0;
+        EventDispatcher.Instance!.RegisterListener(EventID.OnDestroyObjFly, _ => landings++);
+        UIMainScreen.AddExp(6, Vector3.zero);
+        FarmView.Post(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Collect, data = Wheat(4), pos = Vector3.zero });
+        v.Host.RunSeconds(1.2f);
+        Assert.Equal(2, PendingCredits.All().Count);
+
+        v.Effects!.gameObject.SetActive(false);
+        v.Host.RunFrame();
+        Assert.Equal(exp0 + 6, PlayerPrefSave.ExpLevel);
+        Assert.Equal(4, Stock("Wheat"));
+        Assert.Empty(PendingCredits.All());
+
+        v.Effects.gameObject.SetActive(true);
+        v.Host.RunSeconds(6f);
+        Assert.Equal(exp0 + 6, PlayerPrefSave.ExpLevel);
+        Assert.Equal(4, Stock("Wheat"));
+        Assert.Equal(0, landings);
+        Assert.Empty(v.Effects.Flying);
+    }
 }
