@@ -4,6 +4,8 @@ using Farm.Game.DevTools;
 using Farm.Game.Services;
 using Farm.Game.Tests.Data;
 using Farm.Game.Tests.UI;
+using Farm.Game.UI.Manager;
+using Farm.Game.Data;
 
 namespace Farm.Game.Tests.DevTools;
 
@@ -62,6 +64,13 @@ public class DebugModeTests
             DebugMode.IsDebugMode = true;
         }
         using var g = new UiGame(store: store);
+        var shot = new GameObject("Shot", g.Canvas.transform, isUi: true).AddComponent<Button>();
+        var ui = new GameObject("UI2", null, isUi: true);
+        ui.SetActive(false);
+        ui.AddComponent<UIManager>().takeScreenshot = shot;
+        ui.SetActive(true);
+        g.Host.RunFrame(); // the manager starts before debug mode exists, and hides the button
+        Assert.False(shot.gameObject.ActiveSelf);
         var go = new GameObject("DebugMode");
         go.SetActive(false);
         var dm = go.AddComponent<DebugMode>();
@@ -73,6 +82,7 @@ public class DebugModeTests
         Assert.True(dm.debugModeToggle.isOn);
         Assert.True(dm.debugModeToggle.gameObject.ActiveSelf);
         Assert.True(extra.ActiveSelf);
+        Assert.True(shot.gameObject.ActiveSelf); // the screenshot button, whichever of the two started first
         dm.debugModeToggle.isOn = false; // only the switch turns it off
         Assert.False(DebugMode.IsDebugMode);
         Assert.False(extra.ActiveSelf);
@@ -126,5 +136,49 @@ public class DebugModeTests
         Assert.Empty(DebugMode.events);
         Assert.Equal("", dm.textLog.text);
         Assert.False(dm.logPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Streak_label_and_auto_play_notice()
+    {
+        using var g = new UiGame("Vietnamese", withData: true);
+        var go = new GameObject("DebugMode");
+        go.SetActive(false);
+        var dm = go.AddComponent<DebugMode>();
+        dm.textWinLose = new GameObject("Streaks", null, isUi: true).AddComponent<Text>();
+        go.SetActive(true);
+        g.Host.RunFrame();
+        DataManager.UserData!.WinStreak = 3;
+        DataManager.UserData!.LoseStreak = 0;
+        DebugMode.UpdateWinLose();
+        Assert.Equal("WS:3  LS:0", dm.textWinLose.text);
+
+        var notices = new List<string>();
+        DebugNotice.Show = (text, _) => notices.Add(text);
+        dm.SwitchAutoPlay();
+        Assert.True(DebugMode.IsAuto);
+        dm.SwitchAutoPlay();
+        Assert.False(DebugMode.IsAuto);
+        Assert.Equal(new[] { "Đã bật tự động chơi!", "Đã tắt tự động chơi!" }, notices);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 60)]
+    [InlineData(1f / 30f, 30)]
+    [InlineData(0.1f, 10)]
+    public void Frame_counter_measures_half_seconds_of_real_time(float frameSeconds, int fps)
+    {
+        using var g = new UiGame(); // game time is stopped: the counter reads real time
+        g.Host.FrameSeconds = frameSeconds;
+        var label = new GameObject("Fps", g.Canvas.transform, isUi: true).AddComponent<Text>();
+        var counter = label.gameObject.AddComponent<FPSCounter>();
+        counter.label = label;
+        g.Host.RunFrame();
+        Assert.Equal(0, counter.m_CurrentFps);
+        g.Seconds(1.2f);
+        Assert.InRange(counter.m_CurrentFps, fps - 2, fps);
+        Assert.Equal(counter.m_CurrentFps + " FPS", label.text);
+        Assert.Equal(TextAnchor.UpperLeft, label.alignment);
+        Assert.Equal(1080 * 5 / 100, label.fontSize);
     }
 }

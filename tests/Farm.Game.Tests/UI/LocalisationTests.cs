@@ -76,4 +76,42 @@ public class LocalisationTests
         Assert.Equal("Buy", text.text);
         Assert.Equal(TextAnchor.MiddleCenter, number.alignment);
     }
+
+    [Fact]
+    public void A_broken_pair_is_skipped_with_its_number_and_the_rest_keep_counting()
+    {
+        using var g = new UiGame("Vietnamese", withData: true);
+        var asset = LanguegesAsset.Instance!;
+        asset.data_json = """{"languegesDatas":[{"English":"Hay","VietNam":"Cỏ khô"},null,{"English":"Egg","VietNam":"Trứng"}]}""";
+        asset.ResetData();
+        Assert.Equal(new[] { "0", "1" }, asset.list.Select(d => d.id));
+        Assert.Equal(new[] { 0, 1 }, asset.list.Select(d => d.index));
+        Assert.All(asset.list, d => Assert.False(d.isUnlocked || d.isSelected));
+        Assert.Equal("Trứng", LanguegesAsset.GetName("egg"));
+        Assert.Contains(Debug.Recent, l => l.Type == LogType.Error && l.Message.StartsWith("AddAll LanguegesAsset: 1 "));
+    }
+
+    // Texts the game looks up by their English form, plus the developer notices shown on screen.
+    public static IEnumerable<object[]> LookedUpKeys() => new[]
+    {
+        "Not enought Money!", "Comming soon!", "The warehouse is full!", "Buy", "Unlock level", "Population:",
+        "Not enough production materials!", "Video Reward not ready, please try again...!", "Please open the previous map!",
+        "Not enought coin!", "Not enough space!", "Not enough coin to planting!", "Map land", "LEVEL:", "In the bran:", "Free",
+        "Do you really want to rush this action?", "Complete", "Buy community to increase max population!", "Back",
+        "1 Land Expansion", "Buy Tools", "Buy the Tools you need with Cash?", "Fast Forward", "Open map by ads",
+        "Debug mode is show!", "Auto play is turned ON!", "Auto play is turned OFF!",
+    }.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(LookedUpKeys))]
+    public void Every_looked_up_text_has_a_composed_Vietnamese_translation(string key)
+    {
+        using var g = new UiGame("Vietnamese", withData: true);
+        var vi = LanguegesAsset.GetName(key);
+        Assert.NotEqual(key, vi);
+        Assert.False(string.IsNullOrWhiteSpace(vi));
+        Assert.Equal(vi.Normalize(NormalizationForm.FormC), vi);
+        LanguegesAsset.SetLanguage(false);
+        Assert.Equal(key, LanguegesAsset.GetName(vi)); // and back again: the pair is unique
+    }
 }

@@ -186,4 +186,99 @@ public class PopupManagerTests
             Assert.False(shot.gameObject.ActiveSelf); // turned off before the restart
         }
     }
+
+    [Theory]
+    [InlineData(2048, 512, Quality.Ultra)]
+    [InlineData(2047, 4096, Quality.High)]
+    [InlineData(8192, 511, Quality.High)]
+    [InlineData(1024, 256, Quality.High)]
+    [InlineData(1023, 256, Quality.Normal)]
+    [InlineData(512, 128, Quality.Normal)]
+    [InlineData(512, 127, Quality.Low)]
+    [InlineData(511, 4096, Quality.Low)]
+    public void Quality_is_chosen_from_the_machine_memory(long systemMB, long graphicsMB, Quality expected) =>
+        Assert.Equal(expected, QualityManager.AutoChoose(systemMB, graphicsMB));
+
+    [Fact]
+    public void Stored_quality_is_clamped_and_the_slider_keeps_the_players_choice()
+    {
+        using var g = new UiGame();
+        PlayerPrefs.SetInt(QualityManager.Key, 7);
+        var go = new GameObject("Quality");
+        go.SetActive(false);
+        var q = go.AddComponent<QualityManager>();
+        q.graphicSlider = new GameObject("Slider", g.Canvas.transform, isUi: true).AddComponent<Slider>();
+        q.Reset();
+        q.graphicSlider.value = 0;
+        var heard = new List<Quality>();
+        QualityManager.OnQualityChanged += heard.Add;
+        go.SetActive(true);
+        g.Host.RunFrame();
+        Assert.Equal(Quality.Ultra, QualityManager.Quality);
+        Assert.Equal(3f, q.graphicSlider.value);
+        Assert.Equal(1.0f, QualityManager.ResolutionScalingFixedDPIFactor);
+
+        q.graphicSlider.value = 1f;
+        Assert.Equal(Quality.Normal, QualityManager.Quality);
+        Assert.Equal(0.9f, QualityManager.ResolutionScalingFixedDPIFactor);
+        Assert.Equal(1, PlayerPrefs.GetInt(QualityManager.Key, -1));
+        QualityManager.Quality = Quality.Normal; // the same value again: no notice
+        QualityManager.Quality = Quality.Low;
+        Assert.Equal(0.85f, QualityManager.ResolutionScalingFixedDPIFactor);
+        Assert.Equal(new[] { Quality.Ultra, Quality.Normal, Quality.Low }, heard);
+    }
+
+    [Theory]
+    [InlineData(0.5625f, 1.22f)] // a 16:9 window
+    [InlineData(1.0f, 1.22f)]
+    [InlineData(1.01f, 1.12f)]
+    [InlineData(1.25f, 1.12f)] // the tall 1080x1350 window
+    [InlineData(1.34f, 1.12f)]
+    [InlineData(1.5f, 1.02f)]
+    [InlineData(1.78f, 1.0f)]
+    [InlineData(1.9f, 0.96f)]
+    [InlineData(2.06f, 0.95f)]
+    [InlineData(2.3f, 1.0f)]
+    public void Listed_transforms_scale_by_the_height_to_width_ratio(float ratio, float scale) =>
+        Assert.Equal(scale, UIManager.ScaleForRatio(ratio));
+
+    [Fact]
+    public void The_canvas_ratio_is_recorded_and_the_window_is_landscape()
+    {
+        using var g = new UiGame();
+        g.Host.RunFrame();
+        Assert.Equal(1080f / 1920f, UIManager.screenRatio, 3);
+        Assert.Equal(Orientation.Landscape, UIManager.currentOrientation);
+        Assert.NotNull(UIManager.uiScreenRect);
+        Assert.False(UIManager.firstPass);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Buttons_shrink_while_held_and_spring_back_on_unscaled_time(bool scaleWhenClick, bool child)
+    {
+        using var g = new UiGame();
+        var go = new GameObject("Button", g.Canvas.transform, isUi: true);
+        var inner = new GameObject("Face", go.transform, isUi: true).transform;
+        var b = go.AddComponent<ButtonController>();
+        b.SacleWhenClick = scaleWhenClick;
+        if (child) b.childScale = inner;
+        g.Host.RunFrame();
+        var scaled = child ? inner : go.transform;
+        var still = child ? go.transform : inner;
+        b.OnPointerDown(new PointerEventData());
+        g.Seconds(0.1f);
+        if (scaleWhenClick) Assert.InRange(scaled.localScale.x, 0.851f, 0.999f); // still going: 0.15 s
+        g.Seconds(0.1f);
+        Assert.Equal(scaleWhenClick ? 0.85f : 1f, scaled.localScale.x, 3);
+        Assert.Equal(scaleWhenClick ? 0.85f : 1f, scaled.localScale.y, 3);
+        b.OnPointerUp(new PointerEventData());
+        g.Seconds(0.2f);
+        if (scaleWhenClick) Assert.InRange(scaled.localScale.x, 0.851f, 0.999f); // 0.3 s back
+        g.Seconds(0.15f);
+        Assert.Equal(1f, scaled.localScale.x, 3);
+        Assert.Equal(1f, still.localScale.x);
+    }
 }
