@@ -371,6 +371,63 @@ public class TapTests
         Assert.Equal(0f, m.pos.z);
     }
 
+    private sealed class Hose : ILiquidEmitter
+    {
+        public bool IsEmitting { get; private set; }
+        public float Speed { get; set; }
+        public int starts, stops;
+        public void StartEmit() { IsEmitting = true; starts++; }
+        public void StopEmit() { IsEmitting = false; stops++; }
+    }
+
+    // The nozzle sits at the centre of the view; the pointer is (dx, dy) world units away.
+    [Theory]
+    [InlineData(1f, 0f, 7f)]
+    [InlineData(0f, 3f, 9f)]
+    [InlineData(-4f, 0f, 12f)]
+    [InlineData(0f, -4.5f, 13.5f)]
+    public void The_nozzle_points_at_the_pointer_and_sprays_harder_the_farther_it_is(float dx, float dy, float speed)
+    {
+        using var v = new FarmView();
+        var hose = new Hose();
+        var nozzle = new GameObject("Nozzle").AddComponent<TransformToMouseDirection>();
+        nozzle.w2 = hose;
+        v.Host.Input.SetPointer(v.ScreenOf(new Vector3(dx, dy, 0)).x, v.ScreenOf(new Vector3(dx, dy, 0)).y);
+        v.Host.RunFrame();
+        Assert.Equal(1, hose.stops);
+        Assert.Equal(speed, hose.Speed, 2);
+        Assert.Equal(new Vector3(-dx, -dy, 0), nozzle.dir);
+        // The up axis turned by the object's angle.
+        float a = nozzle.transform.eulerAngles.z * MathF.PI / 180f;
+        var up = new Vector2(-MathF.Sin(a), MathF.Cos(a));
+        float len = MathF.Sqrt(dx * dx + dy * dy);
+        Assert.Equal(dx / len, up.x, 3);
+        Assert.Equal(dy / len, up.y, 3);
+
+        v.Host.Input.Press(0);
+        v.Host.RunFrames(3);
+        Assert.True(hose.IsEmitting);
+        Assert.Equal(1, hose.starts);
+        v.Host.Input.Release(0);
+        v.Host.RunFrames(3);
+        Assert.False(hose.IsEmitting);
+        Assert.Equal(2, hose.stops);
+    }
+
+    [Fact]
+    public void The_nozzle_spray_speed_stops_at_25()
+    {
+        using var v = new FarmView();
+        var hose = new Hose();
+        var nozzle = new GameObject("Nozzle").AddComponent<TransformToMouseDirection>();
+        nozzle.w2 = hose;
+        nozzle.transform.position = new Vector3(-8, -4, 0);
+        var far = v.ScreenOf(new Vector3(8, 4, 0));
+        v.Host.Input.SetPointer(far.x, far.y);
+        v.Host.RunFrame();
+        Assert.Equal(25f, hose.Speed, 3);
+    }
+
     private sealed class TriggerProbe : MonoBehaviour
     {
         public int entered, exited;
