@@ -59,7 +59,7 @@ public static class FarmGround
             sr.sprite = content.GetSprite(kind);
             sr.flipX = rng.Next(2) == 0;
             go.transform.localScale = new Vector3(s, s, 1);
-            go.AddComponent<SpriteOrder>().isDecoMap = false;
+            Upright(go.AddComponent<SpriteOrder>(), sr);
         }
     }
 
@@ -94,8 +94,8 @@ public static class FarmGround
                     var sr = cover.AddComponent<SpriteRenderer>();
                     sr.sprite = content.GetSprite("parcel_cover_4");
                     sr.flipX = (qx + qy + i) % 2 == 0;
-                    var order = cover.AddComponent<SpriteOrder>();
-                    order.isDecoMap = false;
+                    // Flat locked ground: sorted as a map decoration, behind everything that stands on the farm.
+                    cover.AddComponent<SpriteOrder>();
                 }
             var sign = new GameObject("Sign", go.transform);
             sign.transform.localPosition = BuildingTemplates.CentreOffset(p.size.x, p.size.y);
@@ -120,6 +120,17 @@ public static class FarmGround
             so.sprites.AddRange(sprites);
             go.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// A tree sorts by its own depth like a building, not as a map decoration pushed behind the farm: a tree
+    /// below a house stands in front of it. The component took it for a decoration when it woke.
+    /// </summary>
+    private static void Upright(SpriteOrder order, SpriteRenderer picture)
+    {
+        if (!order.sprites.Contains(picture)) order.sprites.Add(picture);
+        order.isDecoMap = false;
+        order.LoadOrder(order.nameLayer);
     }
 
     private static float Hash(int x, int y)

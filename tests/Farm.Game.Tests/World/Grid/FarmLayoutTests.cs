@@ -95,4 +95,21 @@ public class FarmLayoutTests
         Assert.Equal(TileType.Green, game.Occupancy(-12, 0));
         Assert.Equal(TileType.White, game.Occupancy(silo.x, silo.y));
     }
+
+    [Fact]
+    public void Trees_sort_by_their_own_depth_among_the_buildings_and_parcel_covers_lie_behind_them()
+    {
+        using var game = new FarmGame();
+        var house = game.ById(FarmLayout.Objects.Single(o => o.name == "MainHouse").id).GetComponent<SpriteOrder>()!;
+        var all = GameObject.FindObjectsOfType<SpriteOrder>();
+        var trees = all.Where(o => o.gameObject.name.StartsWith("Dc_2_", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(trees);
+        foreach (var o in trees)
+        {
+            bool lower = o.transform.position.y - o.offSetY < house.transform.position.y - house.offSetY;
+            Assert.True(lower == o.sprites[0].sortingOrder > house.sprites[0].sortingOrder, o.gameObject.name + " at " + o.transform.position);
+        }
+        var garbage = game.ById(FarmLayout.Objects.Single(o => o.name == "Garbage").id).GetComponent<SpriteOrder>()!;
+        Assert.All(all.Where(o => o.gameObject.name == "Cover"), c => Assert.True(c.sprites[0].sortingOrder < garbage.sprites[0].sortingOrder));
+    }
 }
