@@ -6,6 +6,7 @@ using Farm.Game.Data;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Hud;
 using Farm.Game.UI.Loading;
+using Farm.Game.UI.Localisation;
 using Farm.Game.UI.Manager;
 using Farm.Game.UI.Popups;
 using Farm.Game.DevTools;
@@ -265,6 +266,7 @@ public static class BaseScene
         info.btnBuy = PriceButton(panel, "BtnBuy", "btn_green", "icon_diamond", out info.txtGemBuy);
         info.btnAds = PriceButton(panel, "BtnAds", "btn_purple", "icon_video", out var adsText);
         adsText.text = "Watch";
+        adsText.gameObject.AddComponent<LanguagesText>().text = adsText;
         // The advert picture shows with the advert button only.
         adsIcon.gameObject.SetActive(false);
         info.btnAds.gameObject.AddComponent<ShowWith>().target = adsIcon.gameObject;

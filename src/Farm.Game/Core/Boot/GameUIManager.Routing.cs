@@ -100,9 +100,14 @@ public partial class GameUIManager
     {
         HideAllPopup();
         if (TutorialGate.IsRunning) { PopupRouter.Show(RoutedPopup.LevelUp); return; }
+        // The level-up is the player's reward: it shows whether the advert played or not.
         GameServices.ShowFullNormal(
             () => PopupRouter.Show(RoutedPopup.LevelUp),
-            () => GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "LevelUp" }));
+            () =>
+            {
+                GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "LevelUp" });
+                PopupRouter.Show(RoutedPopup.LevelUp);
+            });
     }
 
     private void OnShowUIMoveHandle(object? p)
@@ -161,6 +166,8 @@ public partial class GameUIManager
         PopupRouter.Hide(RoutedPopup.Upgrade);
         PopupRouter.Hide(RoutedPopup.Factory);
         uIInfo?.Hide();
+        // The expansion again: whatever the info popup's hide notice sets off must not leave it open.
+        PopupRouter.Hide(RoutedPopup.Expand);
         PopupRouter.Hide(RoutedPopup.Cage);
         uiExit?.Hide();
     }

@@ -141,7 +141,10 @@ public class UIToast : MonoBehaviour
     {
         if (horizontalLayoutGroup is not null) horizontalLayoutGroup.enabled = false;
         if (contents is null) { SetText(trimmed, hasText); return; }
+        // The running fade jumps to its end; the fade-in that its end chains on is dropped too, or it
+        // would fight the fade-out of this message.
         contents.DOKill(true);
+        contents.DOKill(false);
         Fade(contents, 0).OnComplete(() =>
         {
             if (message is not null) { message.text = trimmed; message.enabled = false; }
@@ -169,7 +172,9 @@ public class UIToast : MonoBehaviour
         if (!wasLeaving && contentStartPos is not null) strip.anchoredPosition = contentStartPos.anchoredPosition;
         void Settle()
         {
-            if (contents is not null) { contents.DOKill(false); contents.alpha = hasText ? 1 : 0; }
+            // A newer message arrived during the slide and is fading in: its fade owns the content.
+            if (contents is not null && Tween.IsTweening(contents)) return;
+            if (contents is not null) contents.alpha = hasText ? 1 : 0;
             ShowLabel(hasText);
         }
         Tween.To(() => strip.anchoredPosition, v => strip.anchoredPosition = v, Vector2.zero, 0.125f)

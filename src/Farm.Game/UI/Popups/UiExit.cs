@@ -50,10 +50,17 @@ public class UiExit : MonoBehaviour
                 ["total_coin"] = PlayerPrefSave.Coin,
                 ["total_diamond"] = PlayerPrefSave.Diamond,
             });
-            // Real time: the quit must come even while the game is paused.
-            Tween.DelayedCall(1f, DelayQuit, unscaled: true).SetTarget(this);
-        }, () => GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "Exit Game" }));
+            QuitSoon();
+        }, () =>
+        {
+            GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "Exit Game" });
+            // The player said yes: a failed advert must not keep them in the game.
+            QuitSoon();
+        });
     }
+
+    // Real time: the quit must come even while the game is paused.
+    private void QuitSoon() => Tween.DelayedCall(1f, DelayQuit, unscaled: true).SetTarget(this);
 
     public void DelayQuit() => Application.Quit();
 }
