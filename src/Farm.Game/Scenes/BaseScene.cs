@@ -92,8 +92,13 @@ public static class BaseScene
         fps.label = fpsLabel;
         var debug = r.Managers.AddComponent<DebugMode>();
         debug.debugModeToggle = r.Settings.debugToggle;
-        debug.debugGroup.Add(debugConsole);
-        debug.debugGroup.Add(fpsLabel.gameObject);
+        // A developer build keeps its console and counter up whatever the debug switch says; a player's
+        // build shows them with debug mode only.
+        if (!options.Debug)
+        {
+            debug.debugGroup.Add(debugConsole);
+            debug.debugGroup.Add(fpsLabel.gameObject);
+        }
         DebugNotice.Show = (text, seconds) => UIToast.ShowLoading(text, seconds, null);
 
         var ui = r.Managers.AddComponent<GameUIManager>();
