@@ -66,6 +66,7 @@ public sealed class MonoGameHost : Game
         base.Initialize();
         Window.ClientSizeChanged += (_, _) => OnResize();
         input.Attach(Window);
+        X11WindowGuard.TryInstall(Window.Handle);
         Activated += (_, _) => Context.NotifyFocus(true);
         Deactivated += (_, _) => Context.NotifyFocus(false);
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
@@ -127,6 +128,14 @@ public sealed class MonoGameHost : Game
     protected override void Update(GameTime gameTime)
     {
         var ctx = Context;
+        if (X11WindowGuard.WindowLost)
+        {
+            // The window was destroyed under us. Quit and close the save as usual, then end the process here:
+            // the framework's own window teardown waits forever for the dead window to be hidden.
+            Debug.Log("[Window] the window was closed from outside; quitting");
+            ctx.Dispose();
+            Environment.Exit(0);
+        }
         if (signalQuit) ctx.Quit();
         if (ctx.HasQuit) { Exit(); return; }
 
@@ -146,6 +155,9 @@ public sealed class MonoGameHost : Game
         if (ctx.HasQuit) Exit();
         base.Update(gameTime);
     }
+
+    // Nothing is drawn or presented once the game has quit: the window may already be gone.
+    protected override bool BeginDraw() => !Context.HasQuit && base.BeginDraw();
 
     protected override void Draw(GameTime gameTime)
     {

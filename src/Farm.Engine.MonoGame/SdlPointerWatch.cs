@@ -38,7 +38,7 @@ internal static class SdlPointerWatch
     }
 
     // The bare names first: the dynamic loader hands back the copy the framework already loaded.
-    private static IEnumerable<string> Candidates()
+    internal static IEnumerable<string> Candidates()
     {
         string[] names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
             : OperatingSystem.IsMacOS() ? new[] { "libSDL2-2.0.0.dylib", "libSDL2.dylib" }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using StbImageSharp;
 
 namespace Farm.Desktop.Tests;
@@ -81,5 +82,93 @@ public sealed class WindowTests : IDisposable
         var (exit, _, stderr) = await RunProgram(TimeSpan.FromSeconds(60), "--frames", "zero");
         Assert.Equal(2, exit);
         Assert.Contains("usage:", stderr);
+    }
+}
+
+/// <summary>Another program destroying the game's window (a task killer, <c>xdotool windowclose</c>) ends the game cleanly.</summary>
+public sealed class DestroyedWindowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "farm-destroyed-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, IntPtr w, out IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] private static extern int XDestroyWindow(IntPtr display, IntPtr w);
+    [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+
+    /// <summary>The first window under <paramref name="w"/> titled <paramref name="title"/>, searched depth first.</summary>
+    private static IntPtr Find(IntPtr display, IntPtr w, string title)
+    {
+        if (XFetchName(display, w, out var name) != 0 && name != IntPtr.Zero)
+        {
+            var s = Marshal.PtrToStringUTF8(name);
+            XFree(name);
+            if (s == title) return w;
+        }
+        if (XQueryTree(display, w, out _, out _, out var children, out var count) == 0) return IntPtr.Zero;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var found = Find(display, Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
+                if (found != IntPtr.Zero) return found;
+            }
+        }
+        finally { if (children != IntPtr.Zero) XFree(children); }
+        return IntPtr.Zero;
+    }
+
+    [DisplayFact]
+    public async Task The_game_quits_with_exit_code_0_and_closes_its_save_when_its_window_is_destroyed()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var data = Path.Combine(dir, "data");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Farm.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            // This test drives a real window: it waits on the wall clock for the program to come up.
+            var window = IntPtr.Zero;
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (window == IntPtr.Zero && DateTime.UtcNow < until && !p.HasExited)
+            {
+                await Task.Delay(200);
+                window = Find(display, XDefaultRootWindow(display), "Farm");
+            }
+            Assert.True(window != IntPtr.Zero, "the window never appeared; stderr: " + (p.HasExited ? await stderr : "(running)"));
+            await Task.Delay(3000); // let the farm boot and draw
+            XDestroyWindow(display, window);
+            XSync(display, false);
+            try { await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30)); }
+            catch (TimeoutException)
+            {
+                p.Kill(true);
+                Assert.Fail("the program hung after its window was destroyed");
+            }
+        }
+        finally { XCloseDisplay(display); }
+        var err = await stderr;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}; stderr: {err}");
+        Assert.DoesNotContain("X Error", err);
+        // The save was closed through the engine: written, and no write-ahead log left behind.
+        Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
+        Assert.False(File.Exists(Path.Combine(data, "prefs.db-wal")), "the save was not closed");
+        _ = await stdout;
     }
 }
