@@ -1,7 +1,9 @@
 using Farm.Engine;
 using Farm.Game.Core.Boot;
+using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
+using Farm.Game.World.Buildings;
 using Farm.Game.World.Effects;
 
 namespace Farm.Game.Tests.Boot;
@@ -70,5 +72,22 @@ public class NewFarmWithoutGuideTests
         game.Seconds(1f);
         Assert.Equal(UIAnimStatus.IsShow, game.Scene.Settings.uIAnimation!.Status);
         Assert.True(PlayerPrefSave.IsTutorial);
+    }
+}
+
+public class MoveBarRoutingTests
+{
+    [Fact]
+    public void The_farm_move_bar_answers_the_move_route_and_hide_all_closes_it()
+    {
+        using var game = new BootHost();
+        game.BootToFarm();
+        EventDispatcher.Instance!.PostEvent(EventID.OnShowUIMove, new MessagerMove { isShow = true });
+        game.Frames(2);
+        Assert.True(UIMove.IsShown);
+        Assert.DoesNotContain(game.Logs, l => l.Contains("UIMove not built yet", StringComparison.Ordinal));
+
+        game.GameUI.HideAllPopup();
+        Assert.False(UIMove.IsShown);
     }
 }

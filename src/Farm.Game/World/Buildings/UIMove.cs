@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.UI.Routing;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.World.Grid;
@@ -61,7 +62,7 @@ public class WorldButton : MonoBehaviour, ISortable
 /// The move bar under the object being placed: OK, Rotate and Cancel, with the price strip above a new
 /// purchase. It stands in the farm next to the object and follows it.
 /// </summary>
-public class UIMove : MonoBehaviour
+public class UIMove : MonoBehaviour, IRoutedPopup
 {
     private static readonly StaticSlot<UIMove> instanceSlot = new();
     private static readonly StaticValue<bool> shown = new();
@@ -84,7 +85,14 @@ public class UIMove : MonoBehaviour
         instanceSlot.Value = this;
         if (bar is null) Build();
         bar!.SetActive(false);
+        PopupRouter.Register(RoutedPopup.Move, this);
     }
+
+    // The bar answers the move event itself (it also works in a farm without the base UI), so the router's
+    // show has nothing left to do; its hide-all still closes an open bar.
+    void IRoutedPopup.Show(object? payload) { }
+
+    void IRoutedPopup.Hide() { if (IsShown) Hide(); }
 
     protected override void OnEnable() => this.RegisterListener(EventID.OnShowUIMove, OnShowUIMoveHandle);
 
@@ -93,6 +101,7 @@ public class UIMove : MonoBehaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instanceSlot.Value, this)) { instanceSlot.Value = null; IsShown = false; }
+        PopupRouter.Unregister(RoutedPopup.Move, this);
     }
 
     private void Build()
