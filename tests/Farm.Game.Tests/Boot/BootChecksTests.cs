@@ -91,3 +91,24 @@ public class MoveBarRoutingTests
         Assert.False(UIMove.IsShown);
     }
 }
+
+public class FullscreenSwitchTests
+{
+    [Fact]
+    public void The_settings_switch_follows_a_fullscreen_change_made_with_the_key_and_keeps_it()
+    {
+        var store = new KeptStore();
+        using (var game = new BootHost(store))
+        {
+            game.BootToFarm();
+            // What the window host does on F11.
+            game.Context.Screen.fullScreen = true;
+            game.Scene.Settings.Show();
+            game.Seconds(1f);
+            Assert.True(game.Scene.Settings.fullScreenToggle!.isOn);
+        }
+        using var again = new BootHost(store);
+        again.BootToFarm();
+        Assert.True(again.Scene.Settings.fullScreenToggle!.isOn);
+    }
+}

@@ -106,6 +106,12 @@ public class UiSetting : MonoBehaviour
 
     public void Show()
     {
+        // F11 changes the window behind the settings' back; the switch (and its stored choice) follows it.
+        if (fullScreenToggle?.toggle is { } full && full.isOn != Screen.fullScreen)
+        {
+            full.SetIsOnWithoutNotify(Screen.fullScreen);
+            fullScreenToggle.OnValueChanged(Screen.fullScreen);
+        }
         transform.SetAsLastSibling();
         uIAnimation?.Show();
     }
