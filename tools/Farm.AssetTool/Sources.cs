@@ -6,7 +6,7 @@ namespace Farm.AssetTool;
 /// <summary>Locates the repo, fetches the npm sources into tools/.cache and checks the Debian tools.</summary>
 public static class Sources
 {
-    public static readonly (string Spec, string Dir)[] NpmPackages =
+    public static readonly (string Package, string Dir)[] NpmPackages =
     [
         ("@lobehub/fluent-emoji-3d@1.1.0", "lobehub-fluent-emoji-3d-1.1.0"),
         ("@expo-google-fonts/baloo-2@0.4.2", "expo-google-fonts-baloo-2-0.4.2"),
@@ -49,16 +49,16 @@ public static class Sources
         Directory.CreateDirectory(Cache);
         var gi = Path.Combine(Cache, ".gitignore");
         if (!File.Exists(gi)) File.WriteAllText(gi, "*\n!.gitignore\n");
-        foreach (var (spec, dir) in NpmPackages)
+        foreach (var (package, dir) in NpmPackages)
         {
             var target = Path.Combine(Cache, dir);
             if (Directory.Exists(Path.Combine(target, "package"))) continue;
             var tgz = dir + ".tgz";
             if (!File.Exists(Path.Combine(Cache, tgz)))
             {
-                Console.WriteLine($"npm pack {spec}");
-                if (Run("npm", $"pack {spec}", Cache) != 0)
-                    throw new InvalidOperationException($"Missing source: npm package {spec}. Install Node.js/npm and make the npm registry reachable, or unpack {tgz} into tools/.cache/{dir}/.");
+                Console.WriteLine($"npm pack {package}");
+                if (Run("npm", $"pack {package}", Cache) != 0)
+                    throw new InvalidOperationException($"Missing source: npm package {package}. Install Node.js/npm and make the npm registry reachable, or unpack {tgz} into tools/.cache/{dir}/.");
             }
             Directory.CreateDirectory(target);
             if (Run("tar", $"xzf {tgz} -C {dir}", Cache) != 0) throw new InvalidOperationException($"Cannot unpack {tgz}");
