@@ -112,3 +112,22 @@ public class FullscreenSwitchTests
         Assert.True(again.Scene.Settings.fullScreenToggle!.isOn);
     }
 }
+
+public class UnreadableSaveNoticeTests
+{
+    private sealed class ReplacedStore : MemoryPreferenceStore
+    {
+        public override string? StartupNotice => "prefs.db could not be read; kept as prefs.db.corrupt-20261224-120000";
+    }
+
+    [Theory]
+    [InlineData("en", "Your saved farm could not be read. It was kept aside and a new farm has begun.")]
+    [InlineData("vi", "Không đọc được nông trại đã lưu. Bản lưu được cất riêng và một nông trại mới đã bắt đầu.")]
+    public void A_save_kept_aside_is_told_to_the_player_in_their_language(string language, string expected)
+    {
+        using var game = new BootHost(new ReplacedStore(), new GameStartOptions { Language = language });
+        Assert.True(game.Host.RunUntil(() => game.GameUI.BootFinished, 20));
+        game.Seconds(0.5f);
+        Assert.Equal(expected.Normalize(System.Text.NormalizationForm.FormC), game.Scene.Toast.message!.text);
+    }
+}

@@ -132,7 +132,11 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>
         Debug.Log("loadGameIn: " + (int)(Now - startLoadTime) + "s");
         GameServices.LogEvent("game_start", GameServices.UserParameters());
         BootFinished = true;
+        // A save that could not be read was kept aside and a new farm began: the player hears it once, here.
+        if (EngineContext.Current.Prefs.StartupNotice is not null) UIToast.ShowError(GameServices.GetName(SaveKeptAsideText));
     }
+
+    public const string SaveKeptAsideText = "Your saved farm could not be read. It was kept aside and a new farm has begun.";
 
     /// <summary>A first start records the build it was installed with; a later build reports an update.</summary>
     private void RecordInstall()
