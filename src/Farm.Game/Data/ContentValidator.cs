@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Farm.Engine;
 using Farm.Game.Production;
+using Farm.Game.World.Shop;
 
 namespace Farm.Game.Data;
 
@@ -40,19 +41,14 @@ public static class ContentValidator
     };
 
     /// <summary>The tab a shop id belongs to: the part before the first "_", upper-cased.</summary>
+    /// <remarks>
+    /// Asks the shop's own rule, so the check cannot drift from where the game files the item. The missing
+    /// "_" is caught here first because the report wants its own short wording, not the shop's.
+    /// </remarks>
     public static string TabOfShopId(string id)
     {
-        int cut = id.IndexOf('_');
-        if (cut < 0) throw new FormatException("id has no \"_\"");
-        return id[..cut].ToUpperInvariant() switch
-        {
-            "CB" => "ComBuildings",
-            "FT" => "Factories",
-            "FM" => "Farmings",
-            "DC" => "Decorations",
-            "SP" => "Special",
-            _ => "Houses",
-        };
+        if (id.IndexOf('_') < 0) throw new FormatException("id has no \"_\"");
+        return ShopAsset.GetTypeShop(id);
     }
 
     private static string Key(string s) => s.Trim().ToUpperInvariant();
