@@ -89,11 +89,17 @@ public abstract class BaseAsset<T> : IDataAsset where T : SaveData
         {
             var e = list.FirstOrDefault(x => x.id == s.id);
             if (e is null) continue;
-            e.count = s.count;
-            e.unlockPay = s.unlockPay;
-            if (s.isUnlocked) e.isUnlocked = true;
-            if (s.isSelected) e.isSelected = true;
+            ApplyProgress(e, s);
         }
+    }
+
+    // A saved flag only ever switches an entry on: what the design data already unlocks stays unlocked.
+    private static void ApplyProgress(SaveData entry, SaveData saved)
+    {
+        entry.count = saved.count;
+        entry.unlockPay = saved.unlockPay;
+        if (saved.isUnlocked) entry.isUnlocked = true;
+        if (saved.isSelected) entry.isSelected = true;
     }
 
     public void ConvertToData(List<StageSaveData> saved)
@@ -104,10 +110,7 @@ public abstract class BaseAsset<T> : IDataAsset where T : SaveData
             {
                 var found = list.FirstOrDefault(x => x.id == s.id);
                 if (found is null) continue;
-                found.count = s.count;
-                found.unlockPay = s.unlockPay;
-                if (s.isUnlocked) found.isUnlocked = true;
-                if (s.isSelected) found.isSelected = true;
+                ApplyProgress(found, s);
                 if (found is StageSaveData e)
                 {
                     e.index = s.index;
