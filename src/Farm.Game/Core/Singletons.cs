@@ -18,18 +18,9 @@ public abstract class LazySingleton<T> : MonoBehaviour where T : LazySingleton<T
     /// <summary>Creates the object the first time; null after it was destroyed or when no game runs.</summary>
     public static T? Instance => SingletonCreation.Resolve(instanceSlot, singletonDestroyed, persistent: false);
 
-    protected override void Awake()
-    {
-        if (instance is null && !singletonDestroyed) instance = (T)this;
-        else if (instance is not null && !ReferenceEquals(instance, this)) Destroy(this);
-    }
+    protected override void Awake() => SingletonCreation.Claim(instanceSlot, destroyedFlag, this);
 
-    protected override void OnDestroy()
-    {
-        if (!ReferenceEquals(instance, this)) return;
-        singletonDestroyed = true;
-        instance = null;
-    }
+    protected override void OnDestroy() => SingletonCreation.Release(instanceSlot, destroyedFlag, this);
 }
 
 /// <summary>As <see cref="LazySingleton{T}"/>, but the object it creates survives scene loads.</summary>
@@ -43,18 +34,9 @@ public abstract class PersistentLazySingleton<T> : MonoBehaviour where T : Persi
 
     public static T? Instance => SingletonCreation.Resolve(instanceSlot, singletonDestroyed, persistent: true);
 
-    protected override void Awake()
-    {
-        if (instance is null && !singletonDestroyed) instance = (T)this;
-        else if (instance is not null && !ReferenceEquals(instance, this)) Destroy(this);
-    }
+    protected override void Awake() => SingletonCreation.Claim(instanceSlot, destroyedFlag, this);
 
-    protected override void OnDestroy()
-    {
-        if (!ReferenceEquals(instance, this)) return;
-        singletonDestroyed = true;
-        instance = null;
-    }
+    protected override void OnDestroy() => SingletonCreation.Release(instanceSlot, destroyedFlag, this);
 }
 
 /// <summary>The newest component wins; there is no destroyed state, so it can be recreated at any time.</summary>
@@ -76,6 +58,24 @@ public abstract class SimpleSingleton<T> : MonoBehaviour where T : SimpleSinglet
 
 internal static class SingletonCreation
 {
+    /// <summary>
+    /// The first component claims the slot; a second one removes itself. One that wakes after the
+    /// singleton was destroyed is left alone but never becomes the instance.
+    /// </summary>
+    public static void Claim<T>(StaticSlot<T> slot, StaticValue<bool> destroyed, MonoBehaviour self) where T : MonoBehaviour
+    {
+        if (slot.Value is null && !destroyed.Value) slot.Value = (T)self;
+        else if (slot.Value is not null && !ReferenceEquals(slot.Value, self)) EngineObject.Destroy(self);
+    }
+
+    /// <summary>Only the instance itself marks the singleton destroyed; a removed duplicate changes nothing.</summary>
+    public static void Release<T>(StaticSlot<T> slot, StaticValue<bool> destroyed, MonoBehaviour self) where T : MonoBehaviour
+    {
+        if (!ReferenceEquals(slot.Value, self)) return;
+        destroyed.Value = true;
+        slot.Value = null;
+    }
+
     public static T? Resolve<T>(StaticSlot<T> slot, bool destroyed, bool persistent) where T : MonoBehaviour
     {
         if (destroyed)
