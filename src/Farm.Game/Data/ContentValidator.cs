@@ -36,8 +36,8 @@ public static class ContentValidator
     /// <summary>Shop files with the tab their ids must name.</summary>
     public static readonly (string file, string tab)[] ShopFiles =
     {
-        ("shop_house.json", "Houses"), ("shop_combuildings.json", "ComBuildings"), ("shop_factories.json", "Factories"),
-        ("shop_farmings.json", "Farmings"), ("shop_decorations.json", "Decorations"), ("shop_special.json", "Special"),
+        (ShopAsset.FileHouse, "Houses"), (ShopAsset.FileComBuildings, "ComBuildings"), (ShopAsset.FileFactories, "Factories"),
+        (ShopAsset.FileFarmings, "Farmings"), (ShopAsset.FileDecorations, "Decorations"), (ShopAsset.FileSpecial, "Special"),
     };
 
     /// <summary>The tab a shop id belongs to: the part before the first "_", upper-cased.</summary>
