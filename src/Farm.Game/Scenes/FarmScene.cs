@@ -73,9 +73,10 @@ public static class FarmScene
         var go = new GameObject("Main Camera");
         go.transform.position = new Vector3(centre.x, centre.y, -10);
         var cam = go.AddComponent<Camera>();
-        cam.orthographicSize = FarmStaging.Current?.zoom ?? FarmLayout.StartZoom;
         cam.backgroundColor = Color.Hex("#3E8ED0");
         var touch = go.AddComponent<TouchCamera>();
+        // A zoom rather than a camera size, so a tall window frames the starter farm as a 16:9 one does.
+        touch.zoom = FarmStaging.Current?.zoom ?? FarmLayout.StartZoom;
         var w = FarmLayout.World;
         var a = grid.CellToWorld(new Vector3Int(w.xMin, w.yMax, 0));
         var c = grid.CellToWorld(new Vector3Int(w.xMax, w.yMin, 0));

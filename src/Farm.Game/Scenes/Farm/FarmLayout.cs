@@ -46,7 +46,10 @@ public static class FarmLayout
     /// the screen, so the view is lifted above the cells' centre to keep the mill's sails clear of it.
     /// </summary>
     public static readonly BoundsInt StartArea = new(-10, -13, 0, 15, 18, 1);
-    /// <summary>Half the first view's height in world units: the starter farm fills the screen with a margin of woods.</summary>
+    /// <summary>
+    /// The first view's zoom (half the height a 16:9 window shows, in world units): the starter farm fills the
+    /// screen with a margin of woods. A narrower window shows the same width and more above and below.
+    /// </summary>
     public const float StartZoom = 5.6f;
     public const float StartLift = 1.95f;
 

@@ -8,7 +8,7 @@ namespace Farm.Game.World.Cameras;
 /// lock the drag panning (<see cref="EventID.OnLockCamera"/>) and the automatic zoom-in
 /// (<see cref="EventID.OnZoomCamera"/>). A request wins over the player's hand: a glide stops a drag and its
 /// glide-on, a lock stops panning until it is lifted, and the zoom-in runs until it reaches
-/// <see cref="sizeZoom"/> or the player turns the wheel. The zoom-in holds until a request with false, which the
+/// <see cref="sizeZoom"/> (a zoom of the touch camera, see <see cref="TouchCamera.zoom"/>) or the player turns the wheel. The zoom-in holds until a request with false, which the
 /// touch camera answers by going back out to where the player had it.
 /// </summary>
 public sealed class CameraManager : MonoBehaviour
@@ -91,7 +91,15 @@ public sealed class CameraManager : MonoBehaviour
 
     protected override void Update()
     {
-        if (!isZoomCam || farmCamera is null) return;
+        if (!isZoomCam) return;
+        // With the touch camera the close look is a zoom, so it frames the same in a tall window as in a wide one.
+        if (touchCamera is not null)
+        {
+            if (touchCamera.zoom > sizeZoom) touchCamera.zoom = MathF.Max(sizeZoom, touchCamera.zoom - Time.deltaTime * tempSpeedZoom);
+            else tempSpeedZoom = 0;
+            return;
+        }
+        if (farmCamera is null) return;
         if (farmCamera.orthographicSize > sizeZoom)
         {
             farmCamera.orthographicSize = MathF.Max(sizeZoom, farmCamera.orthographicSize - Time.deltaTime * tempSpeedZoom);

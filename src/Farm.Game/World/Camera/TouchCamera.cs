@@ -7,6 +7,12 @@ namespace Farm.Game.World.Cameras;
 /// drags too), the wheel zooms towards the cursor, a released drag glides on and slows down, and the view never
 /// leaves <see cref="bounds"/>. Three flags stop the drag panning: a building being moved, an icon being
 /// dragged (lock), and a glide to a point that is still running.
+/// <para>
+/// The player's <see cref="zoom"/> is measured against a 16:9 window, so the same zoom shows the same stretch
+/// of farm whatever shape the window has: a window narrower than 16:9 gets a larger camera size, so that its
+/// width on screen is what 16:9 would show, and the extra height spills above and below; a wider window keeps
+/// the height and shows more at the sides. The wheel limits and the bounds are held in those terms.
+/// </para>
 /// </summary>
 public sealed class TouchCamera : MonoBehaviour
 {
@@ -15,6 +21,9 @@ public sealed class TouchCamera : MonoBehaviour
 
     /// <summary>The farm in world units; the view stays inside it.</summary>
     public Rect bounds = new(-30, -20, 60, 40);
+    /// <summary>The window shape the zoom is measured against.</summary>
+    public const float ReferenceAspect = 16f / 9f;
+    /// <summary>Wheel limits, in zoom terms.</summary>
     public float minSize = 3f;
     public float maxSize = 9f;
     /// <summary>Size change per wheel notch, as a fraction of the current size.</summary>
@@ -40,7 +49,7 @@ public sealed class TouchCamera : MonoBehaviour
             zooming = value;
             if (value)
             {
-                sizeBeforeZoom = Camera?.orthographicSize;
+                sizeBeforeZoom = zoom;
                 returnSize = null;
             }
             else
@@ -65,6 +74,28 @@ public sealed class TouchCamera : MonoBehaviour
     private bool zooming;
     private float? sizeBeforeZoom;
     private float? returnSize;
+    private float zoomValue = 5f;
+    // The camera size this component last set: any other value found there was put by someone else.
+    private float appliedSize = float.NaN;
+    private ScreenState? screen;
+
+    /// <summary>
+    /// Half the view's height in world units as a 16:9 window would have it. Setting it sets the camera's
+    /// size for the current window; a size written straight into the camera is taken back as a zoom.
+    /// </summary>
+    public float zoom
+    {
+        get { AdoptOutsideSize(); return zoomValue; }
+        set { zoomValue = value; ApplyZoom(); }
+    }
+
+    /// <summary>How much larger than the zoom the camera's size is in a window of this shape.</summary>
+    public static float SizeFactor(float aspect) => aspect >= ReferenceAspect ? 1f : ReferenceAspect / MathF.Max(0.01f, aspect);
+
+    private float Aspect => Camera?.aspect ?? ReferenceAspect;
+
+    /// <summary>The camera size that shows <paramref name="z"/> in the current window.</summary>
+    public float SizeForZoom(float z) => z * SizeFactor(Aspect);
 
     public Farm.Engine.Camera? Camera => cam ??= GetComponent<Farm.Engine.Camera>();
     public bool IsPanning => panButton >= 0;
@@ -76,6 +107,21 @@ public sealed class TouchCamera : MonoBehaviour
     {
         instanceSlot.Value = this;
         targetPosition = transform.position;
+        AdoptOutsideSize();
+        ApplyZoom();
+    }
+
+    protected override void OnEnable()
+    {
+        // A resize re-frames at once, so nothing later in the frame sees the old window's size.
+        screen = EngineContext.Current.Screen;
+        screen.resized += OnScreenResized;
+    }
+
+    protected override void OnDisable()
+    {
+        if (screen is not null) screen.resized -= OnScreenResized;
+        screen = null;
     }
 
     protected override void OnDestroy()
@@ -83,10 +129,34 @@ public sealed class TouchCamera : MonoBehaviour
         if (ReferenceEquals(instanceSlot.Value, this)) instanceSlot.Value = null;
     }
 
+    private void OnScreenResized()
+    {
+        if (destroyed) return;
+        AdoptOutsideSize();
+        ApplyZoom();
+        transform.position = ClampPosition(transform.position, zoomValue);
+    }
+
+    private void AdoptOutsideSize()
+    {
+        var c = Camera;
+        if (c is null || c.orthographicSize == appliedSize) return;
+        zoomValue = c.orthographicSize / SizeFactor(c.aspect);
+        appliedSize = c.orthographicSize;
+    }
+
+    private void ApplyZoom()
+    {
+        var c = Camera;
+        if (c is null) return;
+        c.orthographicSize = SizeForZoom(zoomValue);
+        appliedSize = c.orthographicSize;
+    }
+
     /// <summary>Where a glide request ends, kept inside the farm.</summary>
     public Vector3 SetTargetPosition(Vector3 p)
     {
-        targetPosition = ClampPosition(new Vector3(p.x, p.y, -10), Camera?.orthographicSize ?? minSize);
+        targetPosition = ClampPosition(new Vector3(p.x, p.y, -10), zoom);
         velocity = Vector2.zero;
         return targetPosition;
     }
@@ -105,24 +175,25 @@ public sealed class TouchCamera : MonoBehaviour
     {
         var c = Camera;
         if (c is null) return;
+        AdoptOutsideSize();
+        ApplyZoom();
         var input = EngineContext.Current.Input;
         float dt = Time.unscaledDeltaTime;
 
         var wheel = input.mouseScrollDelta.y;
         if (wheel != 0 && input.pointerPresent && !input.IsPointerOverUI)
         {
-            float size = c.orthographicSize * MathF.Pow(1f - wheelStep, wheel);
-            ZoomAt(input.mousePosition, size);
+            ZoomAt(input.mousePosition, zoomValue * MathF.Pow(1f - wheelStep, wheel));
             sizeBeforeZoom = null;
             returnSize = null;
             UserZoomed?.Invoke();
         }
         else if (returnSize is float back && dt > 0)
         {
-            float now = c.orthographicSize;
+            float now = zoomValue;
             float next = now < back ? MathF.Min(back, now + zoomReturnSpeed * dt) : MathF.Max(back, now - zoomReturnSpeed * dt);
             ZoomAt(new Vector2(c.pixelWidth / 2f, c.pixelHeight / 2f), next);
-            if (MathF.Abs(c.orthographicSize - back) < 1e-4f || c.orthographicSize == now) returnSize = null;
+            if (MathF.Abs(zoomValue - back) < 1e-4f || zoomValue == now) returnSize = null;
         }
 
         if (panButton < 0)
@@ -144,7 +215,7 @@ public sealed class TouchCamera : MonoBehaviour
             var delta = input.mouseDelta;
             float upp = c.orthographicSize * 2f / Math.Max(1, c.pixelHeight);
             var move = new Vector2(-delta.x * upp, -delta.y * upp);
-            transform.position = ClampPosition(transform.position + new Vector3(move.x, move.y, 0), c.orthographicSize);
+            transform.position = ClampPosition(transform.position + new Vector3(move.x, move.y, 0), zoomValue);
             if (dt > 0)
             {
                 var v = move / dt;
@@ -158,7 +229,7 @@ public sealed class TouchCamera : MonoBehaviour
             if (!CanPan) velocity = Vector2.zero;
             else
             {
-                transform.position = ClampPosition(transform.position + new Vector3(velocity.x * dt, velocity.y * dt, 0), c.orthographicSize);
+                transform.position = ClampPosition(transform.position + new Vector3(velocity.x * dt, velocity.y * dt, 0), zoomValue);
                 velocity *= MathF.Exp(-glideDamping * dt);
                 if (velocity.sqrMagnitude < 0.01f) velocity = Vector2.zero;
             }
@@ -169,10 +240,12 @@ public sealed class TouchCamera : MonoBehaviour
     {
         var c = Camera;
         if (c is null) return;
-        float max = MaxSizeForBounds(c);
-        if (!isZooming && c.orthographicSize > max) c.orthographicSize = max;
-        if (c.orthographicSize < 0.1f) c.orthographicSize = 0.1f;
-        var clamped = ClampPosition(transform.position, c.orthographicSize);
+        AdoptOutsideSize();
+        float max = MaxZoomForBounds(c);
+        if (!isZooming && zoomValue > max) zoomValue = max;
+        if (zoomValue < 0.1f) zoomValue = 0.1f;
+        ApplyZoom();
+        var clamped = ClampPosition(transform.position, zoomValue);
         if (clamped != transform.position) transform.position = clamped;
     }
 
@@ -183,35 +256,42 @@ public sealed class TouchCamera : MonoBehaviour
         panButton = -1;
     }
 
-    /// <summary>Zooms so that the world point under <paramref name="screen"/> stays under it.</summary>
-    public void ZoomAt(Vector2 screen, float newSize)
+    /// <summary>Zooms (in zoom terms) so that the world point under <paramref name="screen"/> stays under it.</summary>
+    public void ZoomAt(Vector2 screen, float newZoom)
     {
         var c = Camera;
         if (c is null) return;
-        newSize = Mathf.Clamp(newSize, minSize, MathF.Max(minSize, MaxSizeForBounds(c)));
+        AdoptOutsideSize();
+        newZoom = Mathf.Clamp(newZoom, minSize, MathF.Max(minSize, MaxZoomForBounds(c)));
         var before = c.ScreenToWorldPoint(screen);
-        float upp = newSize * 2f / Math.Max(1, c.pixelHeight);
+        float upp = SizeForZoom(newZoom) * 2f / Math.Max(1, c.pixelHeight);
         var centre = new Vector3(
             before.x - (screen.x - c.pixelWidth / 2f) * upp,
             before.y - (screen.y - c.pixelHeight / 2f) * upp,
             transform.position.z);
-        c.orthographicSize = newSize;
-        transform.position = ClampPosition(centre, newSize);
+        zoomValue = newZoom;
+        ApplyZoom();
+        transform.position = ClampPosition(centre, newZoom);
     }
 
-    /// <summary>The largest size whose view still fits inside the farm.</summary>
-    public float MaxSizeForBounds(Farm.Engine.Camera c)
+    /// <summary>
+    /// The largest zoom whose view still fits inside the farm: the whole width on screen, and the height of
+    /// the 16:9 view (a narrower window's extra height may reach past the bounds, or it could hardly zoom out).
+    /// </summary>
+    public float MaxZoomForBounds(Farm.Engine.Camera c)
     {
         float byHeight = bounds.height / 2f;
-        float byWidth = bounds.width / (2f * MathF.Max(0.01f, c.aspect));
+        float byWidth = bounds.width / (2f * HalfWidthPerZoom(c.aspect));
         return MathF.Min(maxSize, MathF.Min(byHeight, byWidth));
     }
 
-    public Vector3 ClampPosition(Vector3 p, float size)
+    // Half the view's width per unit of zoom: the window's own aspect when wider than 16:9, else 16:9's.
+    private static float HalfWidthPerZoom(float aspect) => MathF.Max(aspect, ReferenceAspect);
+
+    /// <summary>Keeps a view at <paramref name="z"/> (zoom terms) centred at <paramref name="p"/> over the farm.</summary>
+    public Vector3 ClampPosition(Vector3 p, float z)
     {
-        var c = Camera;
-        float aspect = c?.aspect ?? 16f / 9f;
-        float halfH = size, halfW = size * aspect;
+        float halfH = z, halfW = z * HalfWidthPerZoom(Aspect);
         float x = bounds.width <= halfW * 2 ? bounds.center.x : Mathf.Clamp(p.x, bounds.xMin + halfW, bounds.xMax - halfW);
         float y = bounds.height <= halfH * 2 ? bounds.center.y : Mathf.Clamp(p.y, bounds.yMin + halfH, bounds.yMax - halfH);
         return new Vector3(x, y, p.z);
