@@ -190,19 +190,26 @@ public sealed class MonoGameHost : Game
         catch (Exception e) { Debug.LogWarning($"[Screenshot] failed: {e.Message}"); }
     }
 
-    // Sleeps off the rest of the frame's budget when vsync is off; a short spin keeps it accurate.
+    // A sleep here wakes about 0.1 ms late; this much is left to yield so the frame is still on time.
+    private const double SleepMargin = 0.00025;
+
+    // Sleeps off the rest of the frame's budget when vsync is off and yields the last fraction of a
+    // millisecond: a busy wait through a longer margin cost the idle game a sizeable share of its main thread.
     private void LimitFrameRate()
     {
         int fps = Context.Application.targetFrameRate;
         if (fps <= 0 || gdm.SynchronizeWithVerticalRetrace) { lastFrameStart = frameClock.Elapsed.TotalSeconds; return; }
         double budget = 1.0 / fps;
-        double target = lastFrameStart + budget;
+        double due = lastFrameStart + budget;
         double now = frameClock.Elapsed.TotalSeconds;
-        if (target - now > 0.002) Thread.Sleep(TimeSpan.FromSeconds(target - now - 0.0015));
-        while (frameClock.Elapsed.TotalSeconds < target) Thread.SpinWait(50);
-        now = frameClock.Elapsed.TotalSeconds;
-        // After a long frame, do not try to catch up with a burst of short ones.
-        lastFrameStart = now - target > budget ? now : target;
+        for (int ms; (ms = FramePacing.SleepMilliseconds(now, due, SleepMargin)) > 0; now = frameClock.Elapsed.TotalSeconds)
+            Thread.Sleep(ms);
+        while (now < due)
+        {
+            Thread.Yield();
+            now = frameClock.Elapsed.TotalSeconds;
+        }
+        lastFrameStart = FramePacing.NextFrameStart(now, due, budget);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

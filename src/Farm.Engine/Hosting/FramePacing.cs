@@ -1,0 +1,28 @@
+namespace Farm.Engine;
+
+/// <summary>
+/// The frame limiter's arithmetic, kept apart from the clock and the thread so it can be checked on plain
+/// numbers. Every time is in seconds on one steady clock.
+/// </summary>
+public static class FramePacing
+{
+    /// <summary>
+    /// Whole milliseconds to sleep now and still have at least <paramref name="margin"/> left before
+    /// <paramref name="due"/>. A sleep wakes late, never early, so the margin is what absorbs its lateness;
+    /// 0 means the rest is too short to sleep through and the caller should yield until it is due.
+    /// </summary>
+    public static int SleepMilliseconds(double now, double due, double margin)
+    {
+        double spare = (due - now - margin) * 1000.0;
+        // A clock that reads nonsense (NaN, infinity) must not put the window to sleep.
+        if (!(spare >= 1.0) || double.IsInfinity(spare)) return 0;
+        return spare >= int.MaxValue ? int.MaxValue : (int)spare;
+    }
+
+    /// <summary>
+    /// When the next frame's budget starts. Normally exactly when this one was due, so small lateness in
+    /// waking does not add up and the rate stays steady; after a frame that overran by more than a whole
+    /// budget the schedule restarts from now instead of catching up with a burst of short frames.
+    /// </summary>
+    public static double NextFrameStart(double now, double due, double budget) => now - due > budget ? now : due;
+}

@@ -1,0 +1,60 @@
+using Farm.Engine;
+
+namespace Farm.Engine.Tests.Core;
+
+public class FramePacingTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    [Theory]
+    [InlineData(10.0, 10.0 + Frame, 0.00025, 16)]   // a whole idle frame ahead: sleep all but the margin, rounded down
+    [InlineData(0.0, Frame, 0.0015, 15)]            // a wider margin gives up the last whole millisecond
+    [InlineData(5.0, 5.0037, 0.0, 3)]               // never rounded up: 3.7 ms is a 3 ms sleep
+    [InlineData(0.0, 0.0016, 0.00025, 1)]           // just over a millisecond beyond the margin
+    [InlineData(0.0, 0.0012, 0.00025, 0)]           // under a millisecond beyond it: yield instead
+    [InlineData(0.0, 0.0002, 0.00025, 0)]           // already inside the margin
+    [InlineData(2.0, 1.99, 0.00025, 0)]             // the frame is late
+    [InlineData(double.NaN, 1.0, 0.00025, 0)]
+    [InlineData(0.0, double.PositiveInfinity, 0.00025, 0)]
+    public void Sleeps_whole_milliseconds_and_keeps_the_margin(double now, double due, double margin, int ms) =>
+        Assert.Equal(ms, FramePacing.SleepMilliseconds(now, due, margin));
+
+    [Fact]
+    public void Each_sleep_leaves_the_margin_and_one_more_millisecond_would_not()
+    {
+        const double margin = 0.00025;
+        for (int i = 0; i < 2000; i++)
+        {
+            double now = 100.0 + i * 0.000137;
+            double due = now + i % 200 * 0.0000973;
+            int ms = FramePacing.SleepMilliseconds(now, due, margin);
+            Assert.InRange(ms, 0, 20);
+            if (ms > 0) Assert.True(now + ms / 1000.0 + margin <= due + 1e-12, $"sleeping {ms} ms at {now} eats into the margin before {due}");
+            Assert.True(now + (ms + 1) / 1000.0 + margin > due - 1e-12, $"{ms} ms at {now} leaves a whole sleepable millisecond before {due}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0, 1.0, Frame, 1.0)]              // on time
+    [InlineData(1.0001, 1.0, Frame, 1.0)]           // woke a little late: the schedule does not slip
+    [InlineData(1.01, 1.0, Frame, 1.0)]             // a slow frame under a budget over: the next one is shorter
+    [InlineData(1.5, 1.0, 0.5, 1.0)]                // exactly one budget over still keeps the schedule
+    [InlineData(1.05, 1.0, Frame, 1.05)]            // more than a budget over: start again from now, no burst
+    public void The_next_frame_starts_when_this_one_was_due_unless_it_overran_a_whole_budget(double now, double due, double budget, double start) =>
+        Assert.Equal(start, FramePacing.NextFrameStart(now, due, budget));
+
+    [Fact]
+    public void Late_wake_ups_do_not_drift_the_rate()
+    {
+        // Every frame wakes 0.1 ms late and takes 3 ms of work; after ten seconds the schedule is still on the tick.
+        double start = 0, now = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            now += 0.003;
+            double due = start + Frame;
+            now = Math.Max(now, due) + 0.0001;
+            start = FramePacing.NextFrameStart(now, due, Frame);
+        }
+        Assert.Equal(10.0, start, 9);
+    }
+}
