@@ -1,16 +1,69 @@
 using System.Diagnostics;
 using Farm.Engine;
 using Farm.Engine.MonoGame;
+using Farm.Game.Core.Boot;
+using Farm.Game.Data;
+using Farm.Game.UI.Animation;
 using Microsoft.Data.Sqlite;
 using Microsoft.Xna.Framework.Graphics;
 
 Farm.Engine.Debug.echoToConsole = false;
 Console.WriteLine("Farm benchmark (times are per frame; compare ratios, not absolute times, on software GL)");
+StartupBench();
 UpdateBench();
 CommitBench();
 SpriteBench();
 
 static double Median(List<double> xs) { xs.Sort(); return xs[xs.Count / 2]; }
+
+// From a fresh game to the farm with its HUD up, on the manual clock: the splash's wait costs frames, not
+// seconds, so the time is the work of booting. Against the catalogues alone, loaded into a fresh game.
+static void StartupBench()
+{
+    var content = ContentPaths.FindContentRoot();
+    EngineOptions Fresh() => new() { Prefs = new MemoryPreferenceStore(), ContentRoot = content, SystemLanguage = "English" };
+
+    (double ms, double install, int frames) Boot()
+    {
+        var sw = Stopwatch.StartNew();
+        using var host = new HeadlessHost(Fresh());
+        var refs = GameBoot.Install(host.Context, new GameStartOptions());
+        double install = sw.Elapsed.TotalMilliseconds;
+        int frames = 0;
+        while (!(refs.GameUI.BootFinished && refs.Hud.Status == UIAnimStatus.IsShow))
+        {
+            if (frames == 60 * 60 || host.Context.HasQuit) throw new InvalidOperationException($"the farm did not come up in {frames} frames");
+            host.RunFrame();
+            frames++;
+        }
+        return (sw.Elapsed.TotalMilliseconds, install, frames);
+    }
+
+    double Catalogues()
+    {
+        var sw = Stopwatch.StartNew();
+        using var host = new HeadlessHost(Fresh());
+        new GameObject("DataManager").AddComponent<DataManager>(); // reads the design data as it wakes
+        host.RunFrame();                                            // and loads the catalogues as it starts
+        if (DataManager.ProductAsset is null || DataManager.StagesAsset is null) throw new InvalidOperationException("the catalogues did not load");
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    // The first of each pays for loading and compiling the code; the medians are what a start costs after that.
+    double firstBoot = 0, firstCatalogues = Catalogues();
+    var boots = new List<double>(); var installs = new List<double>(); var loads = new List<double>();
+    int bootFrames = 0;
+    for (int i = 0; i < 6; i++)
+    {
+        var (ms, install, frames) = Boot();
+        if (i == 0) firstBoot = ms; else { boots.Add(ms); installs.Add(install); }
+        bootFrames = frames;
+        if (i > 0) loads.Add(Catalogues());
+    }
+    double bm = Median(boots), lm = Median(loads);
+    Console.WriteLine($"start-up to the farm with its HUD: {bm:F1} ms over {bootFrames} frames, {Median(installs):F1} ms of it before the first (median of 5; first {firstBoot:F0} ms), " +
+        $"catalogues alone {lm:F1} ms (first {firstCatalogues:F0} ms), ratio {bm / lm:F1}");
+}
 
 static void UpdateBench()
 {
