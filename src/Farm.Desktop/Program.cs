@@ -58,6 +58,8 @@ public static class Program
         });
         using var host = new MonoGameHost(ctx, new MonoGameHostOptions
         {
+            Width = o.WindowWidth,
+            Height = o.WindowHeight,
             ScreenshotPath = o.ScreenshotPath,
             ScreenshotAfterFrames = o.Frames,
         }, Boot);
@@ -80,7 +82,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast]"
-        + " [--zoom SIZE] [--stage move-free|move-blocked|fly]";
+        + " [--zoom SIZE] [--stage move-free|move-blocked|fly] [--window WIDTHxHEIGHT]";
 
     public string? DataDir { get; private set; }
     public string? Language { get; private set; }
@@ -88,6 +90,9 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 30;
     public bool Help { get; private set; }
+    /// <summary>The window's size when it opens (1280x720 unless asked otherwise).</summary>
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
     /// <summary>A screen to open once the farm is up (for screenshots).</summary>
     public string? Show { get; private set; }
     /// <summary>The farm camera's size at start, half the view height in world units (for screenshots).</summary>
@@ -130,6 +135,15 @@ public sealed class DesktopOptions
                     o.Stage = Value().ToLowerInvariant();
                     if (!Farm.Game.Scenes.Farm.FarmStagingPlan.Stages.Contains(o.Stage))
                         throw new ArgumentException($"unknown stage '{o.Stage}'");
+                    break;
+                case "--window":
+                    var size = Value().Split('x', 'X');
+                    if (size.Length != 2
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 240 || w > 7680 || h > 4320)
+                        throw new ArgumentException("--window needs a size like 1600x900, from 320x240 to 7680x4320");
+                    (o.WindowWidth, o.WindowHeight) = (w, h);
                     break;
                 case "-h" or "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
