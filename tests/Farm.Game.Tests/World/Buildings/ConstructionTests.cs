@@ -220,7 +220,7 @@ public class ConstructionTests
         var b = game.Grid.GetComponentsInChildren<Building>().Single(x => x.gameObject.name == name);
         Assert.Equal(!movable, b.isNotMove);
         game.Host.Hold(game.ScreenOfBody(b), 0.8f);
-        Assert.Equal(movable, SceneLookup.FindActive<UIUpMove>() is not null);
+        Assert.Equal(movable, GameObject.FindObjectOfType<UIUpMove>() is not null);
         EventDispatcher.Instance!.PostEvent(EventID.OnCompliteUpMove, new MessagerUpMove { idBuilding = b.Primary.idBuilding });
         game.Host.RunFrame();
         Assert.Equal(movable, ReferenceEquals(GridBuildingSystem.TempBuilding, b));

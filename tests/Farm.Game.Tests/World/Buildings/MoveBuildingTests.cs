@@ -94,10 +94,10 @@ public class MoveBuildingTests
         using var game = new FarmGame();
         var house = game.ById(HouseId);
         game.Host.Hold(game.ScreenOfBody(house), 0.3f);
-        Assert.Null(SceneLookup.FindActive<UIUpMove>());
+        Assert.Null(GameObject.FindObjectOfType<UIUpMove>());
         var p = game.ScreenOfBody(house);
         game.Host.Drag(p, p + new Vector2(60, 0), 0.8f);
-        Assert.Null(SceneLookup.FindActive<UIUpMove>());
+        Assert.Null(GameObject.FindObjectOfType<UIUpMove>());
 
         game.Lift(house);
         game.DragTo(house, -4, -12);

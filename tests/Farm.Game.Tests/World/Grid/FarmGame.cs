@@ -69,7 +69,7 @@ internal sealed class FarmGame : IDisposable
     public void Lift(Building b)
     {
         Host.Hold(ScreenOfBody(b), 0.7f);
-        var marker = SceneLookup.FindActive<UIUpMove>();
+        var marker = GameObject.FindObjectOfType<UIUpMove>();
         Assert.NotNull(marker);
         Host.Tap(Screen(marker!.transform.position));
     }
@@ -84,10 +84,4 @@ internal sealed class FarmGame : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-}
-
-internal static class SceneLookup
-{
-    public static T? FindActive<T>() where T : Component =>
-        GameObject.FindObjectsOfType<T>().FirstOrDefault(c => c.gameObject.activeInHierarchy);
 }

@@ -56,7 +56,7 @@ public sealed class FlyStageTests
             width: Width, height: Height);
         game.Context.ReplaceGraphics(rec);
         game.BootToFarm();
-        var staging = SceneLookup.FindActive<FarmStaging>()!;
+        var staging = GameObject.FindObjectOfType<FarmStaging>()!;
         Assert.True(game.Host.RunUntil(() => staging.Holding, 10), "the fly stage never reached its moment");
         game.Seconds(0.2f);
         var names = new Dictionary<(Texture2D, RectInt), string>();
