@@ -17,10 +17,6 @@ public static class FarmScene
     public static void Build(Scene scene)
     {
         var content = EngineContext.Current.Content;
-        // Rewards still owed from a run that ended mid-flight are credited before anything on the farm reads
-        // the counters (a second call in the same run finds nothing left).
-        PendingCredits.ApplyLeftovers();
-
         var gridGo = new GameObject("GridBuildingSystem");
         gridGo.SetActive(false);
         var grid = gridGo.AddComponent<global::Farm.Engine.Grid>();
