@@ -102,10 +102,13 @@ public class UserData : UserAnalysic
     private static readonly StaticSlot<Action<int, int>> coinChanged = new();
     private static readonly StaticSlot<Action<int, int>> diamondChanged = new();
     private static readonly StaticSlot<Action<int, int>> starChanged = new();
+    private static readonly StaticSlot<Action<long>> limitedChanged = new();
 
     public static event Action<int, int> OnCoinChanged { add => coinChanged.Value += value; remove => coinChanged.Value -= value; }
     public static event Action<int, int> OnDiamondChanged { add => diamondChanged.Value += value; remove => diamondChanged.Value -= value; }
     public static event Action<int, int> OnStarChanged { add => starChanged.Value += value; remove => starChanged.Value -= value; }
+    /// <summary>The limited date-time changed (analytics keeps it as a user property).</summary>
+    public static event Action<long> OnLimitedChanged { add => limitedChanged.Value += value; remove => limitedChanged.Value -= value; }
 
     public DateTime FistTimeOpen
     {
@@ -122,7 +125,11 @@ public class UserData : UserAnalysic
     public int TotalPurchased { get => totalPurchased; set { if (value > 0 && value != totalPurchased) totalPurchased = value; } }
     public bool isRemovedAds { get => _isRemovedAds; set => _isRemovedAds = value; }
     public float scaleCoin { get => _scaleCoin; set => _scaleCoin = value; }
-    public long limitedDateTime { get => _limitedDateTime; set => _limitedDateTime = value; }
+    public long limitedDateTime
+    {
+        get => _limitedDateTime;
+        set { if (value == _limitedDateTime) return; _limitedDateTime = value; limitedChanged.Value?.Invoke(value); }
+    }
 
     public int totalCoin
     {

@@ -10,6 +10,7 @@ using Farm.Game.UI.Localisation;
 using Farm.Game.UI.Manager;
 using Farm.Game.UI.Popups;
 using Farm.Game.DevTools;
+using Farm.Game.Services;
 using static Farm.Game.Scenes.UiKit;
 
 namespace Farm.Game.Scenes;
@@ -64,6 +65,8 @@ public static class BaseScene
         r.Managers.AddComponent<DataManager>();
         r.Managers.AddComponent<SceneHelper>();
         r.Managers.AddComponent<LoadGameContent>();
+        r.Managers.AddComponent<AnalyticsManager>();
+        r.Managers.AddComponent<GameStatisticsManager>();
         var music = new GameObject("MusicManager", r.Managers.transform).AddComponent<MusicManager>();
 
         BuildHud(container, r);

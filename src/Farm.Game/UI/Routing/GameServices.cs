@@ -37,22 +37,7 @@ public static class GameServices
     public static System.Collections.IEnumerator CheckCloudServices(float timeOut) => CloudServicesHelper.DoCheckStatus(null, true, timeOut);
 
     /// <summary>The player's figures sent with "game_start"; empty without a player record.</summary>
-    public static Dictionary<string, object> UserParameters()
-    {
-        if (DataManager.UserData is not { } u) return new Dictionary<string, object>();
-        return new Dictionary<string, object>
-        {
-            ["day"] = (int)Math.Max(0, (DateTime.Now - u.FistTimeOpen).TotalDays),
-            ["total_play"] = u.TotalPlay,
-            ["total_time_play"] = u.TotalTimePlay,
-            ["total_gold_earn"] = PlayerPrefSave.Coin,
-            ["total_gem_earn"] = PlayerPrefSave.Diamond,
-            ["total_ad_interstitial"] = u.TotalAdInterstitial,
-            ["total_ad_rewarded"] = u.TotalAdRewarded,
-            ["total_in_app"] = u.TotalPurchased,
-            ["level"] = u.level,
-        };
-    }
+    public static Dictionary<string, object> UserParameters() => AnalyticsManager.logUser;
 
     public static void ShowVideoAds(Action? onDone, Action? onClose, Action? onFailed) => AdsManager.ShowVideoAds(onDone, onClose, onFailed);
 
