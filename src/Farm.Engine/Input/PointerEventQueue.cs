@@ -43,8 +43,36 @@ public sealed class PointerEventQueue
         }
     }
 
+    /// <summary>True while notices wait for a later frame (a burst of clicks is handed out a frame at a time).</summary>
+    public bool HasPending { get { lock (gate) return notices.Count > 0; } }
+
+    // A frame carries one edge of each button and of each key: a press, or a release. A double click that
+    // arrives between two frames would otherwise fold into one click and its second press be lost; the rest
+    // waits, in order, for the next frames.
+    private static int FrameShare(List<Notice> list)
+    {
+        int buttons = 0;
+        HashSet<KeyCode>? keys = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var n = list[i];
+            switch (n.kind)
+            {
+                case Kind.Press or Kind.Release when n.button is >= 0 and < 3:
+                    if ((buttons & 1 << n.button) != 0) return i;
+                    buttons |= 1 << n.button;
+                    break;
+                case Kind.KeyDown or Kind.KeyUp:
+                    if (!(keys ??= new()).Add(n.key)) return i;
+                    break;
+            }
+        }
+        return list.Count;
+    }
+
     /// <summary>
-    /// Hands every notice since the last call to <paramref name="input"/>. While the window is not
+    /// Hands the notices since the last call to <paramref name="input"/>, up to the first one that would fold
+    /// into an edge already handed out this frame. While the window is not
     /// <paramref name="active"/>, presses are dropped but releases still go through, so nothing stays held.
     /// </summary>
     public void Drain(InputState input, int windowHeight, bool active)
@@ -52,8 +80,9 @@ public sealed class PointerEventQueue
         lock (gate)
         {
             draining.Clear();
-            draining.AddRange(notices);
-            notices.Clear();
+            int take = FrameShare(notices);
+            draining.AddRange(notices.GetRange(0, take));
+            notices.RemoveRange(0, take);
         }
         foreach (var n in draining)
         {

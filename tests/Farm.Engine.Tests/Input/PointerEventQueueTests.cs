@@ -94,4 +94,53 @@ public class PointerEventQueueTests
         Assert.True(q.PointerLive);
         Assert.Equal((5f, 6f), q.LastPointer);
     }
+
+    /// <summary>What each frame shows of the left button and of Escape, as "D" (down edge), "U" (up edge) or "-".</summary>
+    private static string Edges(InputState input) =>
+        (input.GetMouseButtonDown(0) ? "D" : input.GetMouseButtonUp(0) ? "U" : "-")
+        + (input.GetKeyDown(KeyCode.Escape) ? "D" : input.GetKeyUp(KeyCode.Escape) ? "U" : "-");
+
+    [Theory]
+    // A double click between two frames: both clicks arrive, in order, a frame per edge.
+    [InlineData("PRPR", "D- U- D- U- --")]
+    // Three quick clicks.
+    [InlineData("PRPRPR", "D- U- D- U- D- U- --")]
+    // Escape tapped twice, then a click, all in one frame: nothing overtakes what came before it, and the
+    // click's press rides along with the last key release.
+    [InlineData("EeEePR", "-D -U -D DU U- --")]
+    // A press and an Escape in one frame are two different edges and go together.
+    [InlineData("PERe", "DD UU --")]
+    public void A_burst_of_presses_and_releases_in_one_frame_is_handed_out_in_order_without_losing_one(string burst, string frames)
+    {
+        var q = new PointerEventQueue();
+        var input = new InputState();
+        foreach (var c in burst)
+        {
+            switch (c)
+            {
+                case 'P': q.Pressed(0, 50, 60); break;
+                case 'R': q.Released(0, 50, 60); break;
+                case 'E': q.KeyPressed(KeyCode.Escape); break;
+                case 'e': q.KeyReleased(KeyCode.Escape); break;
+            }
+        }
+        var seen = new List<string>();
+        foreach (var _ in frames.Split(' ')) seen.Add(Edges(Frame(q, input)));
+        Assert.Equal(frames, string.Join(" ", seen));
+        Assert.False(q.HasPending);
+        Assert.False(input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void A_held_drag_with_many_moves_in_one_frame_is_not_split()
+    {
+        var q = new PointerEventQueue();
+        var input = new InputState();
+        q.Pressed(0, 10, 10);
+        for (int x = 11; x <= 40; x++) q.Moved(x, 10);
+        Frame(q, input);
+        Assert.True(input.GetMouseButtonDown(0));
+        Assert.Equal(40, input.mousePosition.x);
+        Assert.False(q.HasPending);
+    }
 }

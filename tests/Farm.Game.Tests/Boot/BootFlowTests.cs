@@ -92,11 +92,10 @@ public class BootFlowTests
     }
 
     [Theory]
-    [InlineData(1, 0)]
-    [InlineData(2, 1)]
-    [InlineData(7, 3)]
-    [InlineData(10, 5)]
-    public void Holding_the_back_key_asks_to_exit_every_second_frame(int framesHeld, int expected)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(30)]
+    public void Holding_the_back_key_is_one_press_however_long_it_is_held(int framesHeld)
     {
         using var game = new BootHost();
         game.BootToFarm();
@@ -107,7 +106,7 @@ public class BootFlowTests
             game.Context.Input.KeyUp(KeyCode.Escape);
             game.Frames(2);
         });
-        Assert.Equal(expected, asked);
+        Assert.Equal(0, asked);
     }
 
     [Fact]

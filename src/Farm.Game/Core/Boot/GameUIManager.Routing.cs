@@ -74,7 +74,9 @@ public partial class GameUIManager
                 break;
             case TypeObject.Garbage:
             case TypeObject.OldTree:
+                // A closer look while the player is on it: the next press elsewhere, or Escape, brings the view back.
                 this.PostEvent(EventID.OnZoomCamera, true);
+                closeLook = true;
                 break;
             case TypeObject.Cage: PopupRouter.Show(RoutedPopup.Cage, msg); break;
             case TypeObject.Factory: PopupRouter.Show(RoutedPopup.Factory, msg.factory); break;
@@ -82,6 +84,17 @@ public partial class GameUIManager
                 if (PlayerPrefSave.Level < config.LevelUnlockGoldMine) UnlockLevelToast(config.LevelUnlockGoldMine);
                 break;
         }
+    }
+
+    private bool closeLook;
+
+    /// <summary>Ends the close look of a garbage or old-tree tap at the next press that is not that tap's.</summary>
+    private void EndCloseLook()
+    {
+        if (!closeLook) return;
+        if (!Input.GetMouseButtonDown(0) && !Input.GetMouseButtonDown(1) && !Input.GetKeyDown(KeyCode.Escape)) return;
+        closeLook = false;
+        this.PostEvent(EventID.OnZoomCamera, false);
     }
 
     private void OnMapLockTap(MessageObject msg)
@@ -125,6 +138,8 @@ public partial class GameUIManager
         {
             case TypeButton.Shop: PopupRouter.Show(RoutedPopup.TabShop); break;
             case TypeButton.Move:
+                // The HUD makes room only for a popup that is there: a missing one leaves the screen as it was.
+                if (!PopupRouter.Has(RoutedPopup.Decor)) { NotBuiltYet(RoutedPopup.Decor); break; }
                 this.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = false, typeShow = TypeShow.All });
                 PopupRouter.Show(RoutedPopup.Decor);
                 break;
@@ -137,9 +152,19 @@ public partial class GameUIManager
 
     private void OnTabShopClickHandle(object? tab)
     {
+        if (!PopupRouter.Has(RoutedPopup.Shop)) { NotBuiltYet(RoutedPopup.Shop); return; }
         PopupRouter.Hide(RoutedPopup.TabShop);
         PopupRouter.Show(RoutedPopup.Shop, tab);
         this.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = false, typeShow = TypeShow.Top });
+    }
+
+    public const string ComingSoonText = "Comming soon!";
+
+    /// <summary>A button whose popup this build lacks still answers: it says so, and nothing else changes.</summary>
+    private static void NotBuiltYet(RoutedPopup kind)
+    {
+        Debug.Log("[GameUIManager] " + PopupRouter.ClassName(kind) + " not built yet");
+        UIToast.ShowNotice(GameServices.GetName(ComingSoonText));
     }
 
     private void OnDragItemHandle(object? p)

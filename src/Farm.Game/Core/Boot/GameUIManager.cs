@@ -6,6 +6,7 @@ using Farm.Game.World.Effects;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Hud;
 using Farm.Game.UI.Loading;
+using Farm.Game.UI.Manager;
 using Farm.Game.UI.Popups;
 using Farm.Game.UI.Routing;
 
@@ -42,7 +43,6 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>
     public double startLoadTime;
     public float lastTimeShow;
     public bool isShowUiMove;
-    public int tempCount;
 
     /// <summary>The states the boot requested, in order (read by tests and the debug log).</summary>
     public readonly List<GameState> bootRequests = new();
@@ -168,16 +168,24 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>
         }
     }
 
+    /// <summary>Escape presses with nothing open since the last popup: the second asks whether to leave.</summary>
+    public int tempCount;
+
     protected override void LateUpdate()
     {
-        // Counted per frame held, not per press: the exit asks on the second frame the key is seen down.
-        if (!Input.GetKey(KeyCode.Escape) || Farm.Game.World.Grid.GridBuildingSystem.IsPlacing) return;
-        tempCount++;
-        if (tempCount > 1)
-        {
-            this.PostEvent(EventID.OnShowExit);
-            tempCount = 0;
-        }
+        bool lookedClose = closeLook;
+        EndCloseLook();
+        if (!Input.GetKeyDown(KeyCode.Escape) || lookedClose) return;
+        // A placement in progress takes its own Escape (it cancels); so do a popup in front and the move marker.
+        if (Farm.Game.World.Grid.GridBuildingSystem.IsPlacing) { tempCount = 0; return; }
+        // The advert card stands over everything: it is the first thing Escape closes.
+        if (Farm.Game.Services.AdvertOverlay.Open is { } advert) { advert.Close(); tempCount = 0; return; }
+        if (PopupStack.CloseTopmost()) { tempCount = 0; return; }
+        if (Farm.Game.World.Buildings.UIUpMove.CloseOpen()) { tempCount = 0; return; }
+        // Counted per press: holding the key, or the key's repeat, never asks twice.
+        if (++tempCount < 2) return;
+        tempCount = 0;
+        this.PostEvent(EventID.OnShowExit);
     }
 
     public override void IdleGame(object? data)

@@ -8,7 +8,7 @@ namespace Farm.Game.UI.Manager;
 /// Base of the farm popups. Closing with <see cref="Hide"/> brings the HUD back; <see cref="Hide_NonMain"/>
 /// is for a popup that hands over to another one and must leave the HUD as it is.
 /// </summary>
-public class BasePopup : MonoBehaviour
+public class BasePopup : MonoBehaviour, IClosablePopup
 {
     public UIAnimation? uIAnimation;
 

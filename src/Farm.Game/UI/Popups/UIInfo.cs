@@ -2,12 +2,13 @@ using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
+using Farm.Game.UI.Manager;
 using Farm.Game.UI.Routing;
 
 namespace Farm.Game.UI.Popups;
 
 /// <summary>Asks the player to pay diamonds (finish a timer, buy a material) or to watch an advert (open land).</summary>
-public class UIInfo : MonoBehaviour
+public class UIInfo : MonoBehaviour, IClosablePopup
 {
     public UIAnimation? uIAnimation;
     public Text? txtNamePopup;

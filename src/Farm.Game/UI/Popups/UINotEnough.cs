@@ -2,6 +2,7 @@ using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
+using Farm.Game.UI.Manager;
 using Farm.Game.UI.Hud;
 using Farm.Game.UI.Routing;
 
@@ -11,7 +12,7 @@ namespace Farm.Game.UI.Popups;
 /// Lists the materials an upgrade or an expansion lacks, with a price in diamonds to buy them all. Each
 /// missing entry is charged for its whole need; entries already in stock cost nothing.
 /// </summary>
-public class UINotEnough : MonoBehaviour
+public class UINotEnough : MonoBehaviour, IClosablePopup
 {
     public UIAnimation? uIAnimation;
     public ItemNotEnought[] itemNotEnoughts = Array.Empty<ItemNotEnought>();

@@ -1,12 +1,13 @@
 using Farm.Engine;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
+using Farm.Game.UI.Manager;
 using Farm.Game.UI.Routing;
 
 namespace Farm.Game.UI.Popups;
 
 /// <summary>"Leave the farm?" Yes thanks the player and quits a second later.</summary>
-public class UiExit : MonoBehaviour
+public class UiExit : MonoBehaviour, IClosablePopup
 {
     public UIAnimation? uIAnimation;
     public GameObject? objThank;

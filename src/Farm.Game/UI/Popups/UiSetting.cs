@@ -3,6 +3,7 @@ using Farm.Game.Audio;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
+using Farm.Game.UI.Manager;
 using Farm.Game.UI.Localisation;
 using Farm.Game.UI.Routing;
 
@@ -13,7 +14,7 @@ namespace Farm.Game.UI.Popups;
 /// language. Every choice is kept in the preference store and applied again at the next start. The store
 /// page and the feedback mail open only from here.
 /// </summary>
-public class UiSetting : MonoBehaviour
+public class UiSetting : MonoBehaviour, IClosablePopup
 {
     public const string ScaleKey = "UiScale";
     public const string LanguageKey = "Language";

@@ -52,11 +52,12 @@ public static class PopupRouter
 
     public static bool Has(RoutedPopup kind) => Table.ContainsKey(kind);
 
-    /// <summary>Shows the popup, or logs that this build does not have it yet.</summary>
-    public static void Show(RoutedPopup kind, object? payload = null)
+    /// <summary>Shows the popup, or logs that this build does not have it yet; true when it was there to show.</summary>
+    public static bool Show(RoutedPopup kind, object? payload = null)
     {
-        if (Table.TryGetValue(kind, out var p)) p.Show(payload);
-        else Debug.Log("[GameUIManager] " + ClassName(kind) + " not built yet");
+        if (Table.TryGetValue(kind, out var p)) { p.Show(payload); return true; }
+        Debug.Log("[GameUIManager] " + ClassName(kind) + " not built yet");
+        return false;
     }
 
     /// <summary>Hides the popup when it exists; a missing popup has nothing to hide.</summary>

@@ -262,6 +262,15 @@ public class UIUpMove : MonoBehaviour
         gameObject.SetActive(false);
     }
 
+    /// <summary>Puts away a marker that is up (Escape); false when there is none.</summary>
+    public static bool CloseOpen()
+    {
+        var marker = UpMoveMarkers.Instance?.marker;
+        if (marker is null || marker.destroyed || !marker.gameObject.ActiveSelf) return false;
+        marker.Close();
+        return true;
+    }
+
     protected override void Update()
     {
         // A press anywhere else puts the marker away.
@@ -274,7 +283,12 @@ public class UIUpMove : MonoBehaviour
 /// <summary>Shows the move marker when a building has been pressed long enough.</summary>
 public class UpMoveMarkers : MonoBehaviour
 {
+    private static readonly StaticSlot<UpMoveMarkers> instanceSlot = new();
+    public static UpMoveMarkers? Instance => instanceSlot.Value is { destroyed: false } m ? m : null;
+
     public UIUpMove? marker;
+
+    protected override void Awake() => instanceSlot.Value = this;
 
     protected override void OnEnable() => this.RegisterListener(EventID.OnShowUiUpMove, OnShowUiUpMoveHandle);
 
