@@ -1,5 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core;
+using Farm.Game.Production.Timers;
 using Farm.Game.Scenes.Farm;
 using Farm.Game.World.Buildings;
 using Farm.Game.World.Cameras;
@@ -46,7 +47,8 @@ public static class FarmScene
 
         new GameObject("UIMove").AddComponent<UIMove>();
         new GameObject("UpMoveMarkers").AddComponent<UpMoveMarkers>();
-        new GameObject("EffectManager").AddComponent<EffectManager>();
+        var effects = new GameObject("EffectManager").AddComponent<EffectManager>();
+        effects.uiCountDown = new Prefab<UICountDown>("UICountDown", CountDownLayout.Create);
         // The farm's controller: time scale across pause and resume, and the time-out the timers catch up from.
         new GameObject("GameCoreManager").AddComponent<GameCoreManager>();
         CreateCamera(grid);

@@ -1,8 +1,12 @@
 using Farm.Engine;
+using Farm.Game.Audio;
 using Farm.Game.Data;
 using Farm.Game.Scenes;
+using Farm.Game.UI.Hud;
 using Farm.Game.UI.Localisation;
+using Farm.Game.UI.Routing;
 using Farm.Game.UI.Popups;
+using Farm.Game.World.Grid;
 
 namespace Farm.Game.Core.Boot;
 
@@ -21,7 +25,23 @@ public static class GameBoot
         var language = options.Language ?? (stored.Length > 0 ? stored : null);
         if (language is not null) LanguegesAsset.SetLanguage(language.StartsWith("vi", StringComparison.OrdinalIgnoreCase));
         var refs = BaseScene.Build(options);
+        ConnectFarmServices();
         if (options.Show is { Length: > 0 } show) refs.Managers.AddComponent<ShowOnStart>().what = show;
         return refs;
+    }
+
+    /// <summary>
+    /// The farm's objects and production speak to the screens through <see cref="WorldServices"/>; here the
+    /// real screens answer. Without this their toasts would only reach the log and their experience would
+    /// skip the flight to the HUD.
+    /// </summary>
+    private static void ConnectFarmServices()
+    {
+        WorldServices.ToastHandler = (text, seconds) => UIToast.Show(text, null, ToastType.Notification, seconds);
+        WorldServices.TranslateHandler = LanguegesAsset.GetName;
+        WorldServices.SoundHandler = SoundManager.Play;
+        WorldServices.AnalyticsHandler = (name, data) => GameServices.LogEvent(name, data);
+        WorldServices.ExpHandler = UIMainScreen.AddExp;
+        WorldServices.PeopleHandler = UIMainScreen.AddPeople;
     }
 }

@@ -4,6 +4,7 @@ using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.World.Grid;
 using Farm.Game.World.Shop;
+using Farm.Game.World.Timers;
 
 namespace Farm.Game.World.Buildings;
 
@@ -20,7 +21,7 @@ public class ActiveBuilding : MonoBehaviour
     /// <summary>The pen or factory controller beside this component, when there is one.</summary>
     public MonoBehaviour? cageHanlde;
     public MonoBehaviour? factoryHandle;
-    public ConstructionCountdown? countDownTime;
+    public CountDownTime? countDownTime;
     public GameObject? objActive;
     public GameObject? objWait;
     public GameObject? objComplite;
@@ -71,7 +72,7 @@ public class ActiveBuilding : MonoBehaviour
         building ??= GetComponent<Building>();
         if (countDownTime is null)
         {
-            countDownTime = GetComponent<ConstructionCountdown>() ?? gameObject.AddComponent<ConstructionCountdown>();
+            countDownTime = GetComponent<CountDownTime>() ?? gameObject.AddComponent<CountDownTime>();
         }
         countDownTime.hanldeEvent.Add(EventHande);
     }

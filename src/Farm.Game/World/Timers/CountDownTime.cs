@@ -2,14 +2,21 @@ using System.Collections;
 using Farm.Engine;
 using Farm.Game.Data;
 
-namespace Farm.Game.World.Buildings;
+namespace Farm.Game.World.Timers;
 
 /// <summary>
-/// A persistent seconds timer for a building site: the remaining seconds live under "time" + key and the
-/// completion under "timeisComplete" + key, written on every tick, and the time the game was closed is
-/// taken off at the next start. The handlers run at arming, every second, and once more at zero.
+/// The one persistent seconds timer of the farm: building sites, growing crops, animals, factories, land
+/// parcels and gifts all count down on it. The remaining seconds live under "time" + key and the completion
+/// under "timeisComplete" + key, written on every tick, and the time the game was closed is taken off at the
+/// next start. The handlers run at arming, every second, and once more at zero.
 /// </summary>
-public class ConstructionCountdown : MonoBehaviour
+/// <remarks>
+/// It sits with the farm world rather than with production because building sites and land parcels count
+/// on it too, and production builds on the world, not the other way round.
+/// An owner that arms its timer again during play writes 0 and 0 first (<see cref="ResetTimer"/>): a
+/// positive remaining time is taken as a resume, and the whole offline gap would be taken off again.
+/// </remarks>
+public class CountDownTime : MonoBehaviour
 {
     public string keyId = "";
     public readonly List<Action> hanldeEvent = new();
@@ -41,6 +48,19 @@ public class ConstructionCountdown : MonoBehaviour
         }
         tick = null;
     }
+
+    /// <summary>Back to idle (remaining 0, not complete) with the tick stopped: what an owner does before arming anew.</summary>
+    public void ResetTimer()
+    {
+        if (tick is not null) StopCoroutine(tick);
+        tick = null;
+        timeLife = 0;
+        isComplete = false;
+        timeCount = 0;
+    }
+
+    /// <summary>The tick is running.</summary>
+    public bool IsRunning => tick is not null;
 
     public void SpeedUp()
     {
