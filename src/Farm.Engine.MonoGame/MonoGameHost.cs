@@ -67,6 +67,14 @@ public sealed class MonoGameHost : Game
         Window.ClientSizeChanged += (_, _) => OnResize();
         input.Attach(Window);
         X11WindowGuard.TryInstall(Window.Handle);
+        X11WindowGuard.StuckAfterLoss = () =>
+        {
+            // The main thread is parked in the graphics driver and will not come back: keep what was saved.
+            Console.Error.WriteLine("[Window] the window was closed from outside during a frame that cannot finish; quitting");
+            try { Context.Prefs.Dispose(); } catch (Exception) { }
+            // Not Environment.Exit: its exit handlers wait on the same driver and hang as well.
+            X11WindowGuard.ExitProcessNow(0);
+        };
         Activated += (_, _) => Context.NotifyFocus(true);
         Deactivated += (_, _) => Context.NotifyFocus(false);
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })

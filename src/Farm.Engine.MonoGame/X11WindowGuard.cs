@@ -34,6 +34,27 @@ internal static class X11WindowGuard
     /// <summary>True once an X error said our window no longer exists.</summary>
     public static bool WindowLost => lost;
 
+    /// <summary>
+    /// Run from a watchdog thread if the process is still there a few seconds after the window was lost. A
+    /// loss met inside a graphics call of the loading (a slow start, a busy machine) leaves that call waiting
+    /// forever for the dead window, and the frame loop that would notice <see cref="WindowLost"/> never comes.
+    /// </summary>
+    public static Action? StuckAfterLoss;
+
+    public const int StuckSeconds = 3;
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    private static extern void LibcExit(int status);
+
+    /// <summary>Ends the process at once, without the runtime's exit handlers.</summary>
+    public static void ExitProcessNow(int status)
+    {
+        Console.Out.Flush();
+        Console.Error.Flush();
+        if (OperatingSystem.IsLinux()) LibcExit(status);
+        Environment.Exit(status);
+    }
+
     /// <summary>Starts watching the window behind <paramref name="sdlWindow"/>; false off X11 or when it cannot be reached.</summary>
     public static bool TryInstall(IntPtr sdlWindow)
     {
@@ -81,6 +102,8 @@ internal static class X11WindowGuard
         // Once the window is lost, the rest of the shutdown's errors (its drawing surfaces go with it) are expected.
         if (lost || resource == window)
         {
+            if (!lost && StuckAfterLoss is { } stuck)
+                new Thread(() => { Thread.Sleep(StuckSeconds * 1000); stuck(); }) { IsBackground = true, Name = "WindowLostWatchdog" }.Start();
             lost = true;
             return 0;
         }
