@@ -38,6 +38,12 @@ public static class Program
             Boot = ctx => { Farm.Game.Scenes.Farm.FarmStaging.Current = plan; boot(ctx); };
         }
 
+        if (o.ReportStartup)
+        {
+            var boot = Boot;
+            Boot = ctx => StartupReport.Watch(boot, ctx);
+        }
+
         var dataDir = DataFolder.Resolve(o.DataDir);
         SqlitePreferenceStore store;
         try { store = SqlitePreferenceStore.Open(dataDir); }
@@ -62,6 +68,7 @@ public static class Program
             Height = o.WindowHeight,
             ScreenshotPath = o.ScreenshotPath,
             ScreenshotAfterFrames = o.Frames,
+            FirstFramePresented = o.ReportStartup ? () => StartupReport.Line("first-frame") : null,
         }, Boot);
         host.Run();
         if (!ctx.HasQuit) ctx.Quit();
@@ -82,7 +89,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast]"
-        + " [--zoom SIZE] [--stage move-free|move-blocked|fly] [--window WIDTHxHEIGHT]";
+        + " [--zoom SIZE] [--stage move-free|move-blocked|fly] [--window WIDTHxHEIGHT] [--report-startup]";
 
     public string? DataDir { get; private set; }
     public string? Language { get; private set; }
@@ -99,6 +106,8 @@ public sealed class DesktopOptions
     public float? Zoom { get; private set; }
     /// <summary>A moment of farm play to stage once the farm is up (for screenshots).</summary>
     public string? Stage { get; private set; }
+    /// <summary>Print when the first frame is shown and when the farm answers input, then quit (for the benchmark).</summary>
+    public bool ReportStartup { get; private set; }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -145,6 +154,7 @@ public sealed class DesktopOptions
                         throw new ArgumentException("--window needs a size like 1600x900, from 320x240 to 7680x4320");
                     (o.WindowWidth, o.WindowHeight) = (w, h);
                     break;
+                case "--report-startup": o.ReportStartup = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

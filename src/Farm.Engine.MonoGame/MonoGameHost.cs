@@ -14,6 +14,8 @@ public sealed class MonoGameHostOptions
     public int ScreenshotAfterFrames { get; init; } = 30;
     /// <summary>Where F12 screenshots go (the data folder by default).</summary>
     public string? ScreenshotFolder { get; init; }
+    /// <summary>Called once, right after the first frame reached the screen (start-up measurements).</summary>
+    public Action? FirstFramePresented { get; init; }
 }
 
 /// <summary>
@@ -32,6 +34,7 @@ public sealed class MonoGameHost : Game
     private volatile bool signalQuit;
     private int appliedVsync = -1;
     private int framesDrawn;
+    private bool firstPresented;
     private bool borderless;
     private (int w, int h) windowedSize;
     private double lastFrameStart;
@@ -188,6 +191,16 @@ public sealed class MonoGameHost : Game
         }
         base.Draw(gameTime);
         LimitFrameRate();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!firstPresented && framesDrawn > 0)
+        {
+            firstPresented = true;
+            options.FirstFramePresented?.Invoke();
+        }
     }
 
     private void SaveF12Screenshot()

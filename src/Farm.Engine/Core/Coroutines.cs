@@ -71,6 +71,7 @@ public sealed class CoroutineSystem : IEngineSystem
 {
     private readonly List<Coroutine> running = new();
     private readonly List<Coroutine> added = new();
+    private static readonly Predicate<Coroutine> isFinished = c => c.finished;
     private EngineContext ctx = null!;
     public int Order => 0;
     public void Attach(EngineContext context) => ctx = context;
@@ -100,8 +101,13 @@ public sealed class CoroutineSystem : IEngineSystem
         // A task started during this frame's Update has already run to its first yield; resuming it
         // now would make `yield return null` wait no frame at all.
         int frame = ctx.Time.frameCount;
-        running.AddRange(added.Where(c => c.startFrame < frame));
-        added.RemoveAll(c => c.startFrame < frame);
+        int kept = 0;
+        for (int i = 0; i < added.Count; i++)
+        {
+            if (added[i].startFrame < frame) running.Add(added[i]);
+            else added[kept++] = added[i];
+        }
+        added.RemoveRange(kept, added.Count - kept);
         for (int i = 0; i < running.Count; i++)
         {
             var co = running[i];
@@ -111,7 +117,7 @@ public sealed class CoroutineSystem : IEngineSystem
             co.waiting = null;
             Step(co);
         }
-        running.RemoveAll(c => c.finished);
+        running.RemoveAll(isFinished);
     }
 
     private static void Step(Coroutine co)

@@ -101,6 +101,16 @@ public sealed partial class EngineContext : IDisposable
     {
         if (HasQuit) return;
         MakeCurrent();
+        InFrame = true;
+        try { RunFrame(realDeltaSeconds); }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>True while <see cref="Tick"/> runs: a save asked for now is written by the frame's one commit.</summary>
+    public bool InFrame { get; private set; }
+
+    private void RunFrame(float realDeltaSeconds)
+    {
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();
 
@@ -174,6 +184,15 @@ public sealed partial class EngineContext : IDisposable
     public void NotifyFocus(bool focused)
     {
         MakeCurrent();
+        // Saves asked for here wait for the next frame's commit, as they would inside a frame.
+        bool wasInFrame = InFrame;
+        InFrame = true;
+        try { TellFocus(focused); }
+        finally { InFrame = wasInFrame; }
+    }
+
+    private void TellFocus(bool focused)
+    {
         Application.isFocused = focused;
         if (!focused) Input.ReleaseAll();
         foreach (var b in Behaviours.AllAlive())

@@ -34,7 +34,7 @@ public sealed class GameObject : EngineObject
     public bool activeSelfFlag => activeSelf;
     public bool ActiveSelf => activeSelf;
     public Scene scene => transform.root.gameObject.sceneRef ?? context.Scenes.ActiveScene;
-    public IReadOnlyList<Component> Components => components;
+    public ComponentList Components => new(components);
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -167,4 +167,19 @@ public sealed class GameObject : EngineObject
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         EngineContext.Current.Scenes.FindObjectsOfType<T>(includeInactive);
+}
+
+/// <summary>
+/// A read-only view of an object's components. Its enumerator is a struct, so the renderer and the
+/// raycaster can walk every component of every object each frame without allocating.
+/// </summary>
+public readonly struct ComponentList : IReadOnlyList<Component>
+{
+    private readonly List<Component> list;
+    internal ComponentList(List<Component> list) => this.list = list;
+    public int Count => list.Count;
+    public Component this[int index] => list[index];
+    public List<Component>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

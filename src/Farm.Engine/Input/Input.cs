@@ -82,7 +82,7 @@ public sealed class InputState
         keysHeld.Clear();
         foreach (var k in pendingKeysHeld) keysHeld.Add(k);
         foreach (var k in pendingKeysDown) if (pendingKeysUp.Contains(k)) keysHeld.Add(k);
-        pendingKeysUp.RemoveWhere(k => keysUp.Contains(k));
+        if (keysUp.Count > 0) pendingKeysUp.ExceptWith(keysUp);
         pendingKeysDown.Clear();
     }
 

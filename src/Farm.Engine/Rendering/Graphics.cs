@@ -106,8 +106,13 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
 
     public Vector2 MeasureText(string fontName, float size, string text)
     {
-        var lines = text.Split('\n');
-        return new Vector2(lines.Max(l => l.Length) * size * 0.55f, lines.Length * LineHeight(fontName, size));
+        int lines = 1, longest = 0, run = 0;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { lines++; run = 0; continue; }
+            longest = Math.Max(longest, ++run);
+        }
+        return new Vector2(longest * size * 0.55f, lines * LineHeight(fontName, size));
     }
 
     public float LineHeight(string fontName, float size) => size * 1.25f;

@@ -42,7 +42,7 @@ public sealed class TextMesh : Renderer, IColorTweenable
     {
         float px = characterSize * MathF.Abs(transform.lossyScale.y) * view.pixelsPerUnit;
         if (px < 0.5f) return;
-        var full = g.MeasureText(fontName, px, text);
+        var full = Measure(g, text, px, ref measuredFull);
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float left = m.tx - full.x * col * 0.5f;
         float top = m.ty - full.y * row * 0.5f;
@@ -60,6 +60,16 @@ public sealed class TextMesh : Renderer, IColorTweenable
             Emit(g, line, x, y, px);
             y += lineH;
         }
+    }
+
+    // Measuring asks the font for every glyph; a label keeps the same text for many frames.
+    private (IGraphicsBackend? g, string? font, string? text, float px, Vector2 size) measuredFull;
+
+    private Vector2 Measure(IGraphicsBackend g, string s, float px, ref (IGraphicsBackend? g, string? font, string? text, float px, Vector2 size) cache)
+    {
+        if (ReferenceEquals(cache.g, g) && cache.font == fontName && ReferenceEquals(cache.text, s) && cache.px == px) return cache.size;
+        cache = (g, fontName, s, px, g.MeasureText(fontName, px, s));
+        return cache.size;
     }
 
     private void Emit(IGraphicsBackend g, string s, float x, float y, float px) =>

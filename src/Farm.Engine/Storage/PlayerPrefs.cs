@@ -33,6 +33,8 @@ public class MemoryPreferenceStore : IPreferenceStore
     protected readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
     protected readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     protected bool clearedAll;
+    // Reused by every commit so that saving a frame's changes costs no garbage.
+    private readonly List<(string key, PrefValue? value)> changes = new();
 
     public int CommitCount { get; private set; }
     public virtual string? StartupNotice => null;
@@ -54,7 +56,10 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void Commit()
     {
         if (dirty.Count == 0 && !clearedAll) return;
-        Persist(clearedAll, dirty.Select(k => (k, values.TryGetValue(k, out var v) ? v : (PrefValue?)null)).ToList());
+        changes.Clear();
+        foreach (var k in dirty) changes.Add((k, values.TryGetValue(k, out var v) ? v : null));
+        Persist(clearedAll, changes);
+        changes.Clear();
         dirty.Clear();
         clearedAll = false;
         CommitCount++;
@@ -100,6 +105,13 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
-    /// <summary>Commits now instead of at the end of the frame.</summary>
-    public static void Save() => S.Commit();
+    /// <summary>
+    /// Makes the changes so far durable. During a frame that is the frame's own commit at its end, so a
+    /// frame writes one transaction however many of its parts ask; outside a frame it commits now.
+    /// </summary>
+    public static void Save()
+    {
+        var ctx = EngineContext.Current;
+        if (!ctx.InFrame) ctx.Prefs.Commit();
+    }
 }

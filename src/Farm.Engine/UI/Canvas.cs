@@ -135,9 +135,9 @@ public sealed class CanvasGroup : MonoBehaviour
             float a = alphaV;
             if (ignoreParentGroups) return a;
             for (var t = transform.parent; t is not null; t = t.parent)
-                foreach (var g in t.gameObject.GetComponents<CanvasGroup>())
+                foreach (var c in t.gameObject.Components)
                 {
-                    if (!g.isActiveAndEnabled) continue;
+                    if (c is not CanvasGroup g || g.destroyed || !g.isActiveAndEnabled) continue;
                     a *= g.alphaV;
                     if (g.ignoreParentGroups) return a;
                 }
@@ -151,9 +151,9 @@ public sealed class CanvasGroup : MonoBehaviour
         bool blocks = true, inter = true;
         for (var t = go.transform; t is not null; t = t.parent)
         {
-            foreach (var g in t.gameObject.GetComponents<CanvasGroup>())
+            foreach (var c in t.gameObject.Components)
             {
-                if (!g.isActiveAndEnabled) continue;
+                if (c is not CanvasGroup g || g.destroyed || !g.isActiveAndEnabled) continue;
                 blocks &= g.blocksRaycasts; inter &= g.interactable;
                 if (g.ignoreParentGroups) return (blocks, inter);
             }

@@ -206,14 +206,26 @@ public sealed class EventSystem : IEngineSystem
 
     private void UpdateHover(GameObject? hit)
     {
-        var chain = new List<GameObject>();
+        // The pointer rests over the same things most frames: nothing to tell and nothing to allocate then.
+        var chain = hoverChain;
+        chain.Clear();
         for (var t = hit?.transform; t is not null; t = t.parent) chain.Add(t.gameObject);
+        data.pointerEnter = hit;
+        if (SameObjects(chain, hovered)) return;
         foreach (var old in hovered.ToArray())
             if (!chain.Contains(old)) ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(data));
         for (int i = chain.Count - 1; i >= 0; i--)
             if (!hovered.Contains(chain[i])) ExecuteEvents.Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(data));
         hovered.Clear(); hovered.AddRange(chain);
-        data.pointerEnter = hit;
+    }
+
+    private readonly List<GameObject> hoverChain = new();
+
+    private static bool SameObjects(List<GameObject> a, List<GameObject> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
     }
 
     private void Press(GameObject? hit)

@@ -137,10 +137,10 @@ public class Image : Graphic, ILayoutElement
         float l = bl * k, rr = br * k, t = bt * k, b = bb * k;
         if (l + rr > r.width && l + rr > 0) { float f = r.width / (l + rr); l *= f; rr *= f; }
         if (t + b > r.height && t + b > 0) { float f = r.height / (t + b); t *= f; b *= f; }
-        float[] xs = { r.xMin, r.xMin + l, r.xMax - rr, r.xMax };
-        float[] ys = { r.yMax, r.yMax - t, r.yMin + b, r.yMin }; // top to bottom, matching source rows
-        int[] sx = { src.x, src.x + bl, src.x + src.width - br, src.x + src.width };
-        int[] sy = { src.y, src.y + bt, src.y + src.height - bb, src.y + src.height };
+        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + l, r.xMax - rr, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMax, r.yMax - t, r.yMin + b, r.yMin }; // top to bottom, matching source rows
+        Span<int> sx = stackalloc int[] { src.x, src.x + bl, src.x + src.width - br, src.x + src.width };
+        Span<int> sy = stackalloc int[] { src.y, src.y + bt, src.y + src.height - bb, src.y + src.height };
         for (int row = 0; row < 3; row++)
             for (int colI = 0; colI < 3; colI++)
             {

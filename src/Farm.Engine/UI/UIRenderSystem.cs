@@ -14,6 +14,17 @@ public sealed class UIRenderSystem : IEngineSystem
     internal bool layoutDirty = true;
     internal bool suppressDirty;
     private Texture2D? white;
+    private UIDrawContext? drawContext;
+    // Reused every frame (the renderer's and the raycaster's each), so neither allocates.
+    private readonly List<Canvas> sortedForQueries = new(), sortedForRender = new();
+    private Canvas[] refreshBuffer = Array.Empty<Canvas>();
+    private static readonly Comparison<Canvas> bottomToTop = (a, b) =>
+    {
+        int ma = a.renderMode == RenderMode.WorldSpace ? 0 : 1, mb = b.renderMode == RenderMode.WorldSpace ? 0 : 1;
+        if (ma != mb) return ma.CompareTo(mb);
+        if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
+        return a.registrationSeq.CompareTo(b.registrationSeq);
+    };
 
     public int Order => 100;
 
@@ -33,30 +44,35 @@ public sealed class UIRenderSystem : IEngineSystem
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
-    /// <summary>Root canvases from bottom to top.</summary>
-    public IReadOnlyList<Canvas> CanvasesBottomToTop()
+    /// <summary>Root canvases from bottom to top. The list is reused: read it before asking again.</summary>
+    public IReadOnlyList<Canvas> CanvasesBottomToTop() => Sorted(sortedForQueries);
+
+    private List<Canvas> Sorted(List<Canvas> into)
     {
-        var list = canvases.Where(c => c.isActiveAndEnabled && c.isRootCanvas).ToList();
-        list.Sort((a, b) =>
-        {
-            int ma = a.renderMode == RenderMode.WorldSpace ? 0 : 1, mb = b.renderMode == RenderMode.WorldSpace ? 0 : 1;
-            if (ma != mb) return ma.CompareTo(mb);
-            if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
-            return a.registrationSeq.CompareTo(b.registrationSeq);
-        });
-        return list;
+        into.Clear();
+        foreach (var c in canvases) if (c.isActiveAndEnabled && c.isRootCanvas) into.Add(c);
+        into.Sort(bottomToTop);
+        return into;
     }
 
     /// <summary>Fits canvases to the window and rebuilds layout if needed. Runs before raycasts and before drawing.</summary>
     public void UpdateCanvases()
     {
-        foreach (var c in canvases.ToArray()) if (c.isActiveAndEnabled) c.Refresh();
+        // A refresh may register or drop canvases, so it walks a copy.
+        int n = canvases.Count;
+        if (refreshBuffer.Length < n) refreshBuffer = new Canvas[Math.Max(n, refreshBuffer.Length * 2)];
+        canvases.CopyTo(refreshBuffer);
+        for (int i = 0; i < n; i++)
+        {
+            if (refreshBuffer[i].isActiveAndEnabled) refreshBuffer[i].Refresh();
+            refreshBuffer[i] = null!;
+        }
         if (!layoutDirty) return;
         suppressDirty = true;
         try
         {
             // Two passes settle fitters whose size feeds a parent group.
-            foreach (var c in CanvasesBottomToTop()) { UILayoutRebuilder.Rebuild(c.rectTransform); UILayoutRebuilder.Rebuild(c.rectTransform); }
+            foreach (var c in Sorted(sortedForRender)) { UILayoutRebuilder.Rebuild(c.rectTransform); UILayoutRebuilder.Rebuild(c.rectTransform); }
         }
         finally { suppressDirty = false; layoutDirty = false; }
     }
@@ -66,8 +82,10 @@ public sealed class UIRenderSystem : IEngineSystem
         if (phase != FramePhase.Render) return;
         UpdateCanvases();
         white ??= ctx.Graphics.CreateTexture("ui/white", 1, 1, new byte[] { 255, 255, 255, 255 });
-        var dc = new UIDrawContext(ctx.Graphics, white);
-        foreach (var c in CanvasesBottomToTop())
+        if (drawContext is null || !drawContext.Draws(ctx.Graphics, white)) drawContext = new UIDrawContext(ctx.Graphics, white);
+        var dc = drawContext;
+        dc.BeginFrame();
+        foreach (var c in Sorted(sortedForRender))
         {
             var view = UIGeometry.WorldToScreenTopDown(c, ctx.Screen);
             dc.TextBase = MathF.Max(0.01f, MathF.Abs((view * c.transform.localToWorldMatrix).Scale.x));
@@ -127,6 +145,16 @@ internal sealed class UIDrawContext
     public float TextBase = 1;
 
     public UIDrawContext(IGraphicsBackend g, Texture2D white) { this.g = g; White = white; }
+
+    /// <summary>Whether this context still draws into <paramref name="graphics"/> (a host may swap renderers).</summary>
+    public bool Draws(IGraphicsBackend graphics, Texture2D white) => ReferenceEquals(g, graphics) && ReferenceEquals(White, white);
+
+    /// <summary>A new frame starts with no clip on the renderer.</summary>
+    public void BeginFrame()
+    {
+        applied = null; anyClip = false;
+        Matrix = Affine2D.Identity; Alpha = 1; Clip = null; TextBase = 1;
+    }
 
     private void EnsureClip()
     {

@@ -60,6 +60,9 @@ public class Tilemap : Behaviour
     public int tileCount => cells.Count;
     public IEnumerable<Vector3Int> GetTilePositions() => cells.Keys;
 
+    /// <summary>Copies the filled cells into <paramref name="into"/> (sized <see cref="tileCount"/>) without allocating.</summary>
+    internal void CopyPositions(Vector3Int[] into) => cells.Keys.CopyTo(into, 0);
+
     public void ClearAllTiles() { if (cells.Count == 0) return; cells.Clear(); version++; }
 
     /// <summary>Tints one cell. Has no effect on an empty cell (as the colour belongs to the placed tile).</summary>

@@ -49,14 +49,22 @@ public sealed class TilemapRenderer : Renderer
         var layout = tm.layoutGrid.cellLayout;
         if (orderedVersion == tm.version && orderedLayout == layout) return;
         orderedVersion = tm.version; orderedLayout = layout;
-        var cells = tm.GetTilePositions().ToArray();
+        int count = tm.tileCount;
+        // Arrays are reused while the map does not grow: painting highlight cells changes the map often.
+        if (ordered.Length != count) { ordered = new Vector3Int[count]; orderedTiles = new TileBase[count]; }
+        var cells = ordered;
+        tm.CopyPositions(cells);
         if (layout == CellLayout.Isometric)
-            Array.Sort(cells, static (p, q) => p.x + p.y != q.x + q.y ? (q.x + q.y).CompareTo(p.x + p.y) : p.x != q.x ? p.x.CompareTo(q.x) : p.z.CompareTo(q.z));
+            Array.Sort(cells, IsometricBackToFront);
         else
-            Array.Sort(cells, static (p, q) => p.y != q.y ? q.y.CompareTo(p.y) : p.x != q.x ? p.x.CompareTo(q.x) : p.z.CompareTo(q.z));
-        ordered = cells;
-        orderedTiles = cells.Select(c => tm.GetTile(c)!).ToArray();
+            Array.Sort(cells, RowsBackToFront);
+        for (int i = 0; i < cells.Length; i++) orderedTiles[i] = tm.GetTile(cells[i])!;
     }
+
+    private static readonly Comparison<Vector3Int> IsometricBackToFront =
+        static (p, q) => p.x + p.y != q.x + q.y ? (q.x + q.y).CompareTo(p.x + p.y) : p.x != q.x ? p.x.CompareTo(q.x) : p.z.CompareTo(q.z);
+    private static readonly Comparison<Vector3Int> RowsBackToFront =
+        static (p, q) => p.y != q.y ? q.y.CompareTo(p.y) : p.x != q.x ? p.x.CompareTo(q.x) : p.z.CompareTo(q.z);
 
     internal override void Draw(in RenderView view, in Affine2D m, IGraphicsBackend g)
     {

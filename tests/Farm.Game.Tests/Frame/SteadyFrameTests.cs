@@ -1,0 +1,56 @@
+using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.Data;
+using Farm.Game.Production;
+using Farm.Game.Tests.Boot;
+using Farm.Game.World.Effects;
+using Xunit.Abstractions;
+
+namespace Farm.Game.Tests.Frame;
+
+/// <summary>
+/// What a frame of the running farm costs that can be counted exactly: bytes allocated on the main thread
+/// by Tick and Render together. A steady frame allocates nothing, so a long session never pauses for
+/// the collector and memory stays flat.
+/// </summary>
+public sealed class SteadyFrameTests
+{
+    private readonly ITestOutputHelper output;
+    public SteadyFrameTests(ITestOutputHelper output) => this.output = output;
+
+    private static long FrameBytes(HeadlessHost host, int frames, out long worst)
+    {
+        long total = 0; worst = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += used;
+            worst = Math.Max(worst, used);
+        }
+        return total;
+    }
+
+    [Fact]
+    public void An_idle_farm_frame_and_one_with_twenty_icons_in_flight_allocate_nothing()
+    {
+        using var game = new BootHost();
+        game.BootToFarm();
+        game.Seconds(3f);
+        // Things that happen once a while after the farm opens (first hover, first timers) settle here.
+        FrameBytes(game.Host, 120, out _);
+        var idle = FrameBytes(game.Host, 120, out var idleWorst);
+
+        var wheat = DataManager.ProductAsset!.list.First(p => p.name == "Wheat");
+        for (int i = 0; i < 20; i++)
+            EventDispatcher.Instance!.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Collect, data = wheat, pos = new Vector3(i % 5 - 2, i / 5 - 2, 0) });
+        game.Seconds(0.2f);
+        var effects = GameObject.FindObjectOfType<EffectManager>()!;
+        Assert.Equal(20, effects.Flying.Count);
+        var busy = FrameBytes(game.Host, 30, out var busyWorst);
+        Assert.Equal(20, effects.Flying.Count);
+        output.WriteLine($"idle {idle / 120} B/frame (worst {idleWorst}), busy {busy / 30} B/frame (worst {busyWorst})");
+        Assert.Equal((0L, 0L), (idle, busy));
+    }
+}
