@@ -72,7 +72,11 @@ public class ShopData : ShopDataSave
         set => PlayerPrefs.SetInt(IsNewKey, value ? 0 : 1);
     }
 
-    private bool FixedLevel => name == "Land" || (id ?? "").Contains("Hs", StringComparison.Ordinal) || (id ?? "").Contains("Dc", StringComparison.Ordinal);
+    // Taken from the tab rather than from a letter case in the id: house ids are written "HS_", and a
+    // case-sensitive "Hs" let every house built raise the level of the next one.
+    private bool LevelNeverRises => typeShop is TypeTabShop.Houses or TypeTabShop.Decorations;
+
+    private bool FixedLevel => name == "Land" || LevelNeverRises;
 
     /// <summary>Every copy built raises the level the next one needs, except for houses, decorations and fields.</summary>
     public bool unlocked
@@ -81,7 +85,7 @@ public class ShopData : ShopDataSave
         {
             if (name == "Land") return true;
             int level = PlayerPrefSave.Level;
-            if ((id ?? "").Contains("Hs", StringComparison.Ordinal) || (id ?? "").Contains("Dc", StringComparison.Ordinal)) return level >= levelUnlock;
+            if (LevelNeverRises) return level >= levelUnlock;
             return level >= (long)levelUnlock + (long)levelUnlock * countBuild * 2;
         }
     }
