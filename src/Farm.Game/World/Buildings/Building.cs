@@ -11,7 +11,7 @@ namespace Farm.Game.World.Buildings;
 /// moves it, the mirror, and the put-down. Scene objects that stand on the farm from the start
 /// (<see cref="objInMap"/>) keep their own cell under their fixed id.
 /// </summary>
-public class Building : BaseBuilding
+public class Building : BaseBuilding, Farm.Game.World.Cameras.IHoldsPointer
 {
     public const float LongPressSeconds = 0.5f;
     public const float TapDistance = 0.2f;
@@ -36,6 +36,12 @@ public class Building : BaseBuilding
     private Coroutine? putDown;
     private bool hasStarted;
     private Vector3 bodyScale = Vector3.one;
+
+    /// <summary>The long press has shown the marker and the button is still down: a drag now lifts and carries.</summary>
+    private bool liftOnDrag;
+
+    /// <summary>Carried (not placed), or about to be lifted by a drag: the camera must not pan under the press.</summary>
+    public bool HoldsPointer => !placed || liftOnDrag;
 
     /// <summary>The move bar is on screen.</summary>
     public static bool MoveBarShown => UIMove.IsShown;
@@ -108,12 +114,27 @@ public class Building : BaseBuilding
             if (timeMouse > LongPressSeconds)
             {
                 isMouseDowm = false;
+                liftOnDrag = Input.GetMouseButton(0);
                 this.PostEvent(EventID.OnShowUiUpMove, new MessagerUpMove { idBuilding = Primary.idBuilding, pos = transform.position });
                 if (fx is not null) fx.SetActive(false);
             }
         }
-        if (Input.GetMouseButtonUp(0) && ReferenceEquals(GridBuildingSystem.TempBuilding, this))
-            GridBuildingSystem.instance?.EndDragMove(this);
+        if (liftOnDrag)
+        {
+            // With a mouse, press, hold and drag is one gesture: the building comes along at once. Let go
+            // without moving, and the marker stays for a click.
+            if (!Input.GetMouseButton(0) || MoveBarShown) liftOnDrag = false;
+            else if (PointerTravel() >= TapDistance) LiftAndCarry();
+        }
+    }
+
+    private void LiftAndCarry()
+    {
+        liftOnDrag = false;
+        UIUpMove.CloseOpen();
+        OnCompliteUpMoveHandle(new MessagerUpMove { idBuilding = Primary.idBuilding, pos = transform.position });
+        // Held by the point first pressed, so the house ends where the pointer says, not a step short.
+        if (ReferenceEquals(GridBuildingSystem.TempBuilding, this)) GridBuildingSystem.instance?.BeginGrab(this, vitricu);
     }
 
     /// <summary>
@@ -152,12 +173,6 @@ public class Building : BaseBuilding
     protected override void OnMouseUp() => isMouseDowm = false;
 
     protected override void OnMouseExit() => isMouseDowm = false;
-
-    protected override void OnMouseDrag()
-    {
-        if (placed || Util.IsMouseOverUI) return;
-        GridBuildingSystem.instance?.MoveBuilding(this);
-    }
 
     private void OnCompliteUpMoveHandle(object? param)
     {

@@ -2,16 +2,19 @@ using Farm.Engine;
 using Farm.Game.UI.Routing;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.World.Cameras;
 using Farm.Game.World.Grid;
 using Farm.Game.World.Shop;
 
 namespace Farm.Game.World.Buildings;
 
 /// <summary>A round button standing in the farm (move bar, move marker); always in front of farm objects for taps.</summary>
-public class WorldButton : MonoBehaviour, ISortable
+public class WorldButton : MonoBehaviour, ISortable, IHoldsPointer
 {
     public Action? onClick;
     public int SortKey => int.MaxValue;
+    /// <summary>A press on a button is the button's: the camera stays put under it.</summary>
+    public bool HoldsPointer => true;
 
     protected override void OnMouseDown()
     {
@@ -191,10 +194,38 @@ public class UIMove : MonoBehaviour, IRoutedPopup
         var basePos = b.transform.position;
         float width = 1f;
         if (grid is not null) width = (b.area.size.x + b.area.size.y) * grid.grid.cellSize.x * 0.5f;
-        float zoom = (Camera.main?.orthographicSize ?? 5f) / 5f;
-        transform.position = basePos + new Vector3(0, -0.55f * zoom, 0);
+        var cam = Camera.main;
+        float zoom = (cam?.orthographicSize ?? 5f) / 5f;
         transform.localScale = Vector3.one * zoom;
-        if (uiTop is not null) uiTop.transform.position = basePos + new Vector3(0, width * 0.5f + 1.4f, 0);
+        var pos = basePos + new Vector3(0, -0.55f * zoom, 0);
+        var top = basePos + new Vector3(0, width * 0.5f + 1.4f, 0);
+        if (cam is not null)
+        {
+            pos = KeepInView(cam, pos, BarHalfWidth * zoom, BarHalfHeight * zoom);
+            top = KeepInView(cam, top, 0.9f, 0.35f);
+        }
+        transform.position = pos;
+        if (uiTop is not null) uiTop.transform.position = top;
+    }
+
+    // The bar's reach from its centre, in its own units: three buttons 0.72 apart, 0.62 across.
+    private const float BarHalfWidth = 0.72f + 0.31f, BarHalfHeight = 0.31f;
+
+    /// <summary>
+    /// Moves a point so that a box of the given half sizes around it stays inside the camera's view, with a
+    /// margin: a building carried to the window's edge keeps its buttons where they can be clicked.
+    /// </summary>
+    public static Vector3 KeepInView(Camera cam, Vector3 p, float halfWidth, float halfHeight)
+    {
+        float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
+        var c = cam.transform.position;
+        // The HUD's top bar covers about a sixth of the window's height; the sides and bottom need less.
+        float margin = halfH * 0.06f, topMargin = halfH * 0.36f;
+        float minX = c.x - halfW + halfWidth + margin, maxX = c.x + halfW - halfWidth - margin;
+        float minY = c.y - halfH + halfHeight + margin, maxY = c.y + halfH - halfHeight - topMargin;
+        float x = minX > maxX ? c.x : Math.Clamp(p.x, minX, maxX);
+        float y = minY > maxY ? c.y : Math.Clamp(p.y, minY, maxY);
+        return new Vector3(x, y, p.z);
     }
 
     protected override void LateUpdate()
@@ -235,19 +266,25 @@ public class UIUpMove : MonoBehaviour
     public MessagerUpMove? msg;
     private WorldButton? button;
 
+    /// <summary>Radius of the marker's tap area, in its own units: well past the drawn button, for a mouse.</summary>
+    public const float TapRadius = 0.8f;
+
     protected override void Awake()
     {
         button = WorldButton.Create("Button", transform, "btn_round_blue", "icon_move", 0.7f, EventStartMove);
+        if (button.GetComponent<CircleCollider2D>() is { } area) area.radius = TapRadius;
     }
 
     public void Init(MessagerUpMove message)
     {
         msg = message;
-        transform.position = message.pos + new Vector3(0, 1.3f, 0);
+        // As large on screen at every zoom as at the usual one, and never smaller.
+        float scale = MathF.Max(1f, (Camera.main?.orthographicSize ?? 5f) / 5f);
+        transform.position = message.pos + new Vector3(0, 1.3f * scale, 0);
         gameObject.SetActive(true);
-        transform.localScale = Vector3.one * 0.3f;
+        transform.localScale = Vector3.one * 0.3f * scale;
         transform.DOKill();
-        transform.DOScale(1f, 0.25f).SetEase(Ease.OutBack);
+        transform.DOScale(scale, 0.25f).SetEase(Ease.OutBack);
     }
 
     public void EventStartMove()

@@ -196,11 +196,15 @@ public sealed class TouchCamera : MonoBehaviour
             if (MathF.Abs(zoomValue - back) < 1e-4f || zoomValue == now) returnSize = null;
         }
 
+        // A left press that an object keeps to itself never pans, and stops a pan it started as.
+        bool held = PressHeldByObject();
+        if (held && panButton == 0) { velocity = Vector2.zero; panButton = -1; }
+
         if (panButton < 0)
         {
             for (int b = 0; b < 3; b++)
             {
-                if (!input.GetMouseButtonDown(b) || input.IsPointerOverUI || !CanPan) continue;
+                if (!input.GetMouseButtonDown(b) || input.IsPointerOverUI || !CanPan || (b == 0 && held)) continue;
                 panButton = b;
                 velocity = Vector2.zero;
                 break;
@@ -247,6 +251,15 @@ public sealed class TouchCamera : MonoBehaviour
         ApplyZoom();
         var clamped = ClampPosition(transform.position, zoomValue);
         if (clamped != transform.position) transform.position = clamped;
+    }
+
+    private static bool PressHeldByObject()
+    {
+        var pressed = EngineContext.Current.FindSystem<PointerObjectSystem>()?.PressedCollider;
+        if (pressed is null) return false;
+        for (var t = pressed.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<IHoldsPointer>() is { } h) return h.HoldsPointer;
+        return false;
     }
 
     private void EndPan()

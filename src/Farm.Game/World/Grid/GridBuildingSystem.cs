@@ -132,6 +132,8 @@ public class GridBuildingSystem : MonoBehaviour
     {
         if (escapeCancelled.Value && !Input.GetKey(KeyCode.Escape)) escapeCancelled.Value = false;
         if (buildingMove is null) return;
+        Carry(buildingMove);
+        if (buildingMove is null) return;
         // Desktop keys while placing: R mirrors, Enter confirms, Escape or a right click cancels.
         if (Input.GetKeyDown(KeyCode.R)) UIMove.PressRotate();
         else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) UIMove.PressOk();
@@ -302,11 +304,41 @@ public class GridBuildingSystem : MonoBehaviour
         this.PostEvent(EventID.OnShowUIMove, new MessagerMove { isShow = true, isNewBuilding = isNewBuildingMove, shopData = shopData, gameObject = building.gameObject });
     }
 
+    /// <summary>
+    /// A press anywhere on the picture of the object being placed picks it up, not only on its footprint's
+    /// collider (its roof, a part that stands over a neighbour); it is carried while the button is held and
+    /// set down on release. A press on a round button (the move bar) is the button's.
+    /// </summary>
+    private void Carry(Building b)
+    {
+        if (!grabbing && !b.placed && Input.GetMouseButtonDown(0) && !Util.IsMouseOverUI && !PressOnButton() && Covers(b, Building.PointerWorld()))
+            BeginGrab(b);
+        if (Input.GetMouseButtonUp(0)) { EndDragMove(b); return; }
+        if (grabbing && Input.GetMouseButton(0) && EngineContext.Current.Input.mouseDelta.sqrMagnitude > 0) MoveBuilding(b);
+    }
+
+    private static bool PressOnButton() =>
+        EngineContext.Current.FindSystem<PointerObjectSystem>()?.PressedCollider?.GetComponent<WorldButton>() is not null;
+
+    /// <summary>True when <paramref name="p"/> is on the object: on one of its pictures or its colliders.</summary>
+    public static bool Covers(Building b, Vector3 p)
+    {
+        var point = new Vector2(p.x, p.y);
+        foreach (var r in b.GetComponentsInChildren<SpriteRenderer>())
+            if (r.sprite is not null && r.bounds.Contains(point)) return true;
+        foreach (var c in b.GetComponentsInChildren<Collider2D>())
+            if (c.enabled && c.OverlapPoint(point)) return true;
+        return false;
+    }
+
     /// <summary>The pointer went down on the object being placed: it keeps that grip while dragged.</summary>
-    public void BeginGrab(Building building)
+    public void BeginGrab(Building building) => BeginGrab(building, Building.PointerWorld());
+
+    /// <summary>Takes the object by the world point <paramref name="grip"/> (where the press began).</summary>
+    public void BeginGrab(Building building, Vector3 grip)
     {
         grabbing = true;
-        grabOffset = Building.PointerWorld() - building.transform.position;
+        grabOffset = grip - building.transform.position;
         grabOffset.z = 0;
     }
 
