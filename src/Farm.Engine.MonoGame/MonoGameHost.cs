@@ -136,6 +136,8 @@ public sealed class MonoGameHost : Game
         Context.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
     }
 
+    private PointerCursor shownCursor = PointerCursor.Arrow;
+
     protected override void Update(GameTime gameTime)
     {
         var ctx = Context;
@@ -161,6 +163,12 @@ public sealed class MonoGameHost : Game
         var pp = GraphicsDevice.PresentationParameters;
         input.Poll(ctx.Input, pp.BackBufferHeight, IsActive, pp.BackBufferWidth);
         ctx.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (ctx.Input.cursor != shownCursor)
+        {
+            shownCursor = ctx.Input.cursor;
+            Microsoft.Xna.Framework.Input.Mouse.SetCursor(shownCursor == PointerCursor.Hand
+                ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
+        }
         if (ctx.Input.GetKeyDown(KeyCode.F11)) SetFullscreen(!borderless);
         if (ctx.Input.GetKeyDown(KeyCode.F12)) SaveF12Screenshot();
         if (ctx.HasQuit) Exit();

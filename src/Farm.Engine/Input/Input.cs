@@ -13,6 +13,9 @@ public enum KeyCode
     Equals = 61, Minus = 45,
 }
 
+/// <summary>How the pointer looks: an arrow, or a hand over something that a click would pull or press.</summary>
+public enum PointerCursor { Arrow, Hand }
+
 /// <summary>
 /// Pointer and keyboard state the host writes into. Positions are screen pixels with the origin at the
 /// bottom-left (y up), like world space. A press and a release inside one frame still count as a
@@ -44,6 +47,8 @@ public sealed class InputState
     /// <summary>Answers "is the pointer over UI?"; the UI system installs it.</summary>
     public Func<bool>? PointerOverUiQuery;
     public bool IsPointerOverUI => PointerOverUiQuery?.Invoke() ?? false;
+    /// <summary>The pointer's look that the game asks for; the window host shows it.</summary>
+    public PointerCursor cursor = PointerCursor.Arrow;
 
     // ---- host side ----
     public void SetPointer(float x, float y) => pendingPointer = new Vector2(x, y);

@@ -107,6 +107,7 @@ public static class BaseScene
         var ui = r.Managers.AddComponent<GameUIManager>();
         r.GameUI = ui;
         ui.buildMarketing = options.Build;
+        ui.isEnable_MinigameTower = ui.isEnable_MinigameRescue = ui.isEnable_MinigameFarmRescue = true;
         ui.isTest = options.Debug;
         ui.canvas = r.Canvas;
         ui.splashScreen = r.Splash;

@@ -11,6 +11,6 @@ public static class GameScenes
     public static void Register(EngineContext ctx)
     {
         ctx.Scenes.Register(Farm, FarmScene.Build);
-        ctx.Scenes.Register(Minigame, _ => new GameObject("MinigameRoot"));
+        ctx.Scenes.Register(Minigame, MinigameScene.Build);
     }
 }

@@ -91,6 +91,8 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>
         }
         // Rewards still in the air when the last run ended are owed to the player.
         PendingCredits.ApplyLeftovers();
+        // So is the reward of a minigame level won just before the last run ended.
+        Farm.Game.Minigame.MinigameReward.PayLeftover();
         GameServices.LoadAllSounds();
         yield return GameServices.CheckCloudServices(5f);
 

@@ -1,15 +1,7 @@
 using Farm.Engine;
+using Farm.Game.Core;
 
 namespace Farm.Game.World.Taps;
-
-/// <summary>A liquid emitter that the minigame's hose implements.</summary>
-public interface ILiquidEmitter
-{
-    bool IsEmitting { get; }
-    float Speed { get; set; }
-    void StartEmit();
-    void StopEmit();
-}
 
 /// <summary>Points its object at the pointer and sprays while the button is held, faster the farther the pointer.</summary>
 public class TransformToMouseDirection : MonoBehaviour

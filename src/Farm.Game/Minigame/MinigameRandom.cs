@@ -1,0 +1,16 @@
+using Farm.Engine;
+
+namespace Farm.Game.Minigame;
+
+/// <summary>
+/// The one source of chance in a minigame scene (animal and enemy kinds), seeded by the scene when it starts,
+/// so that a level played twice with the same seed looks and plays the same.
+/// </summary>
+public static class MinigameRandom
+{
+    private static readonly StaticSlot<Random> rng = new();
+
+    public static void Seed(int seed) => rng.Value = new Random(seed);
+
+    public static int Range(int maxExclusive) => (rng.Value ??= new Random()).Next(maxExclusive);
+}
