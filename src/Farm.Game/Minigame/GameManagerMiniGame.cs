@@ -82,7 +82,7 @@ public class GameManagerMiniGame : MonoBehaviour
         lost?.SetActive(false);
         int level = PlayerPrefSave.LevelMiniGame;
         // Once every level has been won, levels come round again at random while the number keeps counting.
-        int index = level <= levels.Count - 1 ? level : MinigameRandom.Range(Math.Max(1, levels.Count));
+        int index = level <= levels.Count - 1 ? level : MinigameRandom.PickLevel(levels.Count);
         ActiveLevel(index);
         PlaceCamera(true);
     }

@@ -17,9 +17,14 @@ public static class MinigameLevels
 
     public static string FileOf(string version) => Folder + "/" + version + ".json";
 
+    private static readonly StaticSlot<List<DataMinigameLevel>> overrideSlot = new();
+    /// <summary>Levels to play instead of the files (a level being tried out, a test's small fixture).</summary>
+    public static List<DataMinigameLevel>? Override { get => overrideSlot.Value; set => overrideSlot.Value = value; }
+
     /// <summary>The levels of <paramref name="version"/> in the running game's content; none when the file is missing.</summary>
     public static List<DataMinigameLevel> Load(string version)
     {
+        if (Override is { } given) return given;
         var content = EngineContext.Current.Content;
         var file = FileOf(version);
         if (!content.Exists(file))

@@ -13,4 +13,12 @@ public static class MinigameRandom
     public static void Seed(int seed) => rng.Value = new Random(seed);
 
     public static int Range(int maxExclusive) => (rng.Value ??= new Random()).Next(maxExclusive);
+
+    private static readonly StaticSlot<Random> levelRng = new();
+
+    /// <summary>
+    /// A level picked at random, from a generator of its own: the kinds' generator is re-seeded by every level,
+    /// and drawing from it would pick the same level after the same level again and again.
+    /// </summary>
+    public static int PickLevel(int count) => (levelRng.Value ??= new Random((int)(Farm.Game.Data.Util.WallClockNow.UtcTicks & 0x7FFFFFFF))).Next(Math.Max(1, count));
 }

@@ -1,0 +1,258 @@
+using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.Data;
+using Farm.Game.Minigame;
+using Farm.Game.Scenes;
+using Farm.Game.Services;
+using Outcome = Farm.Game.Minigame.GameManagerMiniGame.Outcome;
+
+namespace Farm.Game.Tests.Minigame;
+
+/// <summary>Whole levels played on the headless host: pins clicked on screen, the physics stepped by the manual clock.</summary>
+public class MinigameFlowTests
+{
+    private static bool Logged(MinigameGame game, string analyticsEvent) =>
+        game.Boot.Logs.Any(l => l.StartsWith("[Analytics] " + analyticsEvent, StringComparison.Ordinal));
+
+    [Fact]
+    public void A_new_player_starts_in_the_minigame_and_reaches_the_farm_from_it_with_the_first_reward()
+    {
+        using var game = new MinigameGame();
+        game.Playing();
+        Assert.Equal(new[] { GameState.LoadMain, GameState.LoadGame }, game.Boot.GameUI.bootRequests);
+        Assert.Equal("Level_2", EngineContext.Current.Scenes.Loaded[1].name);
+        Assert.True(game.Scene.Hint.activeSelfFlag);
+        Assert.True(game.Pin("gate").handTutorial!.activeSelfFlag);
+        int coins = PlayerPrefSave.Coin, gems = PlayerPrefSave.Diamond;
+
+        game.Pull("gate");
+        Assert.False(game.Pin("gate").handTutorial!.activeSelfFlag);
+        Assert.Equal(Outcome.Won, game.Outcome());
+        Assert.Equal(1, PlayerPrefSave.LevelMiniGame);
+        Assert.Equal(("1", "200", "5"), (game.Manager.txtLevelWin!.text, game.Manager.txtCoinWin!.text, game.Manager.txtDiamondWin!.text));
+        // Owed, not yet paid: Next pays it.
+        Assert.Equal((coins, 200), (PlayerPrefSave.Coin, MinigameReward.PendingCoin));
+
+        game.Click(game.Scene.Next);
+        Assert.True(game.Host.RunUntil(() => game.Boot.Scene.Hud.Status == Farm.Game.UI.Animation.UIAnimStatus.IsShow, 20), "the farm did not come up");
+        Assert.Equal("Level_1", EngineContext.Current.Scenes.Loaded[1].name);
+        Assert.Equal((coins + 200, gems + 5, false), (PlayerPrefSave.Coin, PlayerPrefSave.Diamond, MinigameReward.IsPending));
+        Assert.True(Logged(game, "home_mini_game_click_v3"));
+        Assert.Null(GameManagerMiniGame.instance);
+    }
+
+    [Fact]
+    public void A_level_of_two_stages_is_won_by_cooling_the_lava_first_and_pays_for_its_number()
+    {
+        using var game = new MinigameGame().Play("v3", 1);
+        var level = game.Level;
+        Assert.False(level.arowNext!.activeSelfFlag);
+        int missions = 0;
+        EventDispatcher.Instance!.RegisterListener(EventID.OnCompliteMission, _ => missions++);
+
+        // The second stage's pin does nothing while the first stage is being played.
+        game.Pin("tap").Pull();
+        game.Host.RunSeconds(1);
+        Assert.False(game.Pin("tap").isHide);
+
+        game.Pull("water");
+        game.Host.RunSeconds(2);
+        var drops = level.GetComponentsInChildren<LiquidParticle>();
+        Assert.DoesNotContain(drops, d => d.isLava && d.transform.position.x < 10);
+        Assert.Contains(drops, d => d.isStone);
+        game.Pull("lava");
+        game.Pull("gate");
+        Assert.True(game.Host.RunUntil(() => level.CurrentStage == 1, 20), "the first stage was not solved");
+        // The two animals meeting both notice it; the stage counts once and the next one opens.
+        Assert.Equal(1, missions);
+        Assert.True(level.arowNext.activeSelfFlag);
+        Assert.True(game.Animal("a").isLive);
+
+        game.Pull("tap");
+        Assert.Equal(Outcome.Won, game.Outcome());
+        Assert.False(level.arowNext.activeSelfFlag);
+        Assert.Equal(2, missions);
+        Assert.Equal((400, 10), (game.Manager.coinReward, game.Manager.gemReward));
+        Assert.Equal(2, PlayerPrefSave.LevelMiniGame);
+    }
+
+    [Theory]
+    [InlineData(1, "lava", "a")]   // the lava falls on the cow before the water has cooled it
+    [InlineData(2, "cage", "b")]   // the wolf is let out while the rock still hangs over its ledge
+    public void A_wrong_first_pin_loses_the_level_after_a_moment_and_keeps_its_number(int levelIndex, string pin, string victim)
+    {
+        using var game = new MinigameGame().Play("v3", levelIndex);
+        game.Pull(pin);
+        Assert.True(game.Host.RunUntil(() => game.Manager.outcome == Outcome.Lost, 20), "the level was not lost");
+        Assert.False(game.Animal(victim).isLive);
+        game.Host.RunSeconds(1.4f);
+        Assert.False(game.Manager.lost!.activeSelfFlag);
+        game.Host.RunSeconds(0.2f);
+        Assert.True(game.Manager.lost.activeSelfFlag);
+        game.CloseInterstitial();
+        Assert.Equal((levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Manager.txtLevelLost!.text);
+        Assert.Equal(levelIndex, PlayerPrefSave.LevelMiniGame);
+        Assert.False(MinigameReward.IsPending);
+    }
+
+    [Theory]
+    [InlineData(true, 600, 15)]
+    [InlineData(false, 200, 5)]
+    public void X2_then_Next_pays_three_times_when_the_advert_is_watched_and_once_when_it_is_not(bool watched, int coins, int gems)
+    {
+        using var game = new MinigameGame().Playing();
+        game.Pull("gate");
+        Assert.Equal(Outcome.Won, game.Outcome());
+        int c0 = PlayerPrefSave.Coin, g0 = PlayerPrefSave.Diamond;
+        game.Click(game.Scene.X2);
+        game.Advert(watched);
+        Assert.Equal(!watched, game.Scene.X2.gameObject.activeSelfFlag);
+        Assert.Equal(!watched, Logged(game, "ads_x2_minigame_fails"));
+        game.Click(game.Scene.Next);
+        game.Host.RunSeconds(1);
+        Assert.Equal((c0 + coins, g0 + gems), (PlayerPrefSave.Coin, PlayerPrefSave.Diamond));
+    }
+
+    [Fact]
+    public void Skip_after_a_loss_returns_to_the_farm_without_a_reward_and_without_the_level()
+    {
+        using var game = new MinigameGame().Play("v3", 1);
+        game.Pull("lava");
+        Assert.Equal(Outcome.Lost, game.Outcome());
+        int coins = PlayerPrefSave.Coin;
+
+        game.Click(game.Scene.SkipLost);
+        game.Advert(false);
+        Assert.True(Logged(game, "ads_skip_fails"));
+        Assert.True(game.Manager.lost!.activeSelfFlag);
+
+        game.Click(game.Scene.SkipLost);
+        game.Advert(true);
+        Assert.True(game.Host.RunUntil(() => GameStateManager.CurrentState == GameState.Idle, 5));
+        game.Host.RunSeconds(2);
+        Assert.Equal((coins, 1), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame));
+    }
+
+    [Fact]
+    public void Replay_and_the_R_key_reload_the_same_level_from_the_start()
+    {
+        using var game = new MinigameGame().Play("v3", 1);
+        game.Pull("lava");
+        Assert.Equal(Outcome.Lost, game.Outcome());
+        var first = game.Manager;
+
+        game.Click(game.Scene.ReplayLost);
+        game.Playing();
+        Assert.NotSame(first, game.Manager);
+        Assert.Equal(1, game.Manager.levelIndex);
+        Assert.True(game.Animal("a").isLive);
+        Assert.False(game.Pin("lava").isHide);
+
+        game.Pull("water");
+        var second = game.Manager;
+        game.Host.PressKey(KeyCode.R);
+        game.Playing();
+        Assert.NotSame(second, game.Manager);
+        Assert.False(game.Pin("water").isHide);
+    }
+
+    [Fact]
+    public void Each_version_keeps_its_own_level_and_the_header_button_moves_to_the_next_one()
+    {
+        using var game = new MinigameGame().Playing();
+        PlayerPrefs.SetInt("LevelMiniGamev1", 1);
+        game.Click(game.Scene.Version);
+        game.Playing();
+        Assert.Equal("v1", PlayerPrefSave.version_minigame);
+        Assert.Equal(1, game.Manager.levelIndex);
+        Assert.Equal("2", game.Manager.txtLevelMain!.text);
+
+        game.Pull("shelf");
+        Assert.Equal(Outcome.Won, game.Outcome());
+        Assert.Equal(2, PlayerPrefs.GetInt("LevelMiniGamev1", 0));
+        Assert.Equal(0, PlayerPrefs.GetInt("LevelMiniGamev3", 0));
+    }
+
+    [Theory]
+    [InlineData("v1", "111", "v2")]
+    [InlineData("v1", "101", "v3")]
+    [InlineData("v2", "111", "v3")]
+    [InlineData("v2", "110", "v1")]
+    [InlineData("v3", "111", "v1")]
+    [InlineData("v3", "011", "v2")]
+    [InlineData("v3", "001", "v3")]   // neither candidate is on: nothing changes
+    [InlineData("v9", "111", "v9")]   // not a version: nothing changes
+    public void The_next_version_is_the_first_enabled_candidate_in_its_order(string from, string enabled, string expected)
+    {
+        using var game = new MinigameGame().Playing();
+        for (int i = 0; i < 3; i++) PlayerPrefSave.SetEnableMiniGame(MinigameLevels.Versions[i], enabled[i] == '1');
+        PlayerPrefSave.version_minigame = from;
+        Assert.Equal(expected != from, GameManagerMiniGame.NextVersionMinigame());
+        Assert.Equal(expected, PlayerPrefSave.version_minigame);
+    }
+
+    [Fact]
+    public void Once_every_level_is_won_a_random_one_is_played_while_the_number_keeps_counting()
+    {
+        using var game = new MinigameGame().Playing();
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 10; i++)
+        {
+            PlayerPrefSave.LevelMiniGame = 40;
+            game.Manager.Btn_RePlay_Click();
+            game.Playing();
+            Assert.Equal("41", game.Manager.txtLevelMain!.text);
+            seen.Add(game.Manager.levelIndex);
+        }
+        Assert.All(seen, i => Assert.InRange(i, 0, game.Manager.levels.Count - 1));
+        Assert.True(seen.Count > 1, "always the same level");
+    }
+
+    [Fact]
+    public void A_game_killed_on_the_win_panel_pays_the_reward_at_the_next_start_and_only_once()
+    {
+        var store = new KeptStore();
+        int coins;
+        using (var game = new MinigameGame(store).Playing())
+        {
+            coins = PlayerPrefSave.Coin;
+            game.Pull("gate");
+            Assert.Equal(Outcome.Won, game.Outcome());
+            game.Host.RunFrames(2); // the frame's changes are committed; then the process dies
+        }
+        using (var game = new MinigameGame(store))
+        {
+            game.Boot.BootToFarm(); // no longer a first start: the farm
+            Assert.Equal((coins + 200, 1, false), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame, MinigameReward.IsPending));
+            Assert.Contains(game.Boot.Logs, l => l.Contains("paid the reward of a level won in the last run", StringComparison.Ordinal));
+        }
+        using (var game = new MinigameGame(store))
+        {
+            game.Boot.BootToFarm();
+            Assert.Equal(coins + 200, PlayerPrefSave.Coin);
+        }
+    }
+
+    [Fact]
+    public void A_level_up_on_the_farm_leads_into_the_minigame_and_a_build_without_the_farm_plays_on_after_Next()
+    {
+        using (var game = new MinigameGame(beforeBoot: () => PlayerPrefSave.IsFirtOpen = false))
+        {
+            game.Boot.BootToFarm();
+            GameStateManager.LoadGame();
+            game.Playing();
+            Assert.NotNull(GameManagerMiniGame.instance);
+        }
+        using (var game = new MinigameGame(build: Farm.Game.Core.Boot.BuildMarketing.MiniGame3).Playing())
+        {
+            int coins = PlayerPrefSave.Coin;
+            game.Pull("gate");
+            Assert.Equal(Outcome.Won, game.Outcome());
+            var first = game.Manager;
+            game.Click(game.Scene.Next);
+            game.Playing();
+            Assert.NotSame(first, game.Manager);
+            Assert.Equal((1, coins, false), (game.Manager.levelIndex, PlayerPrefSave.Coin, MinigameReward.IsPending));
+        }
+    }
+}
