@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Farm.Engine;
 using Farm.Engine.MonoGame;
-using Farm.Game.Core.Boot;
+using Farm.Game.Boot;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
 using Microsoft.Data.Sqlite;
@@ -30,7 +30,7 @@ static void StartupBench()
         var refs = GameBoot.Install(host.Context, new GameStartOptions());
         double install = sw.Elapsed.TotalMilliseconds;
         int frames = 0;
-        while (!(refs.GameUI.BootFinished && refs.Hud.Status == UIAnimStatus.IsShow))
+        while (!(refs.GameUI.BootFinished && refs.Scene.Hud.Status == UIAnimStatus.IsShow))
         {
             if (frames == 60 * 60 || host.Context.HasQuit) throw new InvalidOperationException($"the farm did not come up in {frames} frames");
             host.RunFrame();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Farm.Engine;
 using Farm.Engine.MonoGame;
-using Farm.Game.Core.Boot;
+using Farm.Game.Boot;
 
 namespace Farm.Desktop;
 

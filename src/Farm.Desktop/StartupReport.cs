@@ -28,7 +28,7 @@ internal static class StartupReport
     {
         protected override void Update()
         {
-            if (Farm.Game.Core.Boot.GameUIManager.Instance is not { BootFinished: true }) return;
+            if (Farm.Game.Boot.GameUIManager.Instance is not { BootFinished: true }) return;
             if (Farm.Game.UI.Hud.UIMainScreen.Instance is not { Status: UIAnimStatus.IsShow }) return;
             Line("interactive");
             Application.Quit();

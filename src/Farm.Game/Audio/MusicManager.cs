@@ -1,6 +1,5 @@
 using System.Collections;
 using Farm.Engine;
-using Farm.Game.UI.Popups;
 
 namespace Farm.Game.Audio;
 
@@ -17,7 +16,7 @@ public class MusicManager : MonoBehaviour
     public AudioSource? audioSourceReal;
     public AudioClip? defaultClip;
     /// <summary>The persisted music switch of the settings popup.</summary>
-    public UIToggle? musicToggle;
+    public Toggle? musicToggle;
     public float maxVolume = 0.75f;
     /// <summary>Track loaded from "tracks/" when no clip was set.</summary>
     public string defaultTrack = "farm_loop";
@@ -43,7 +42,7 @@ public class MusicManager : MonoBehaviour
 
     protected override void Start()
     {
-        if (musicToggle?.toggle is { } t)
+        if (musicToggle is { } t)
             t.onValueChanged.AddListener(on =>
             {
                 if (on) FadeIn(null, MaxVolume, 0.125f);

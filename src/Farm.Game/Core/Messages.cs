@@ -1,5 +1,5 @@
 using Farm.Engine;
-using Farm.Game.Production;
+using Farm.Game.Data;
 using Farm.Game.World.Shop;
 
 namespace Farm.Game.Core;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using Farm.Engine;
-using Farm.Game.Production;
 
 namespace Farm.Game.Data;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Farm.Engine;
 using Farm.Game.Data;
-using Farm.Game.UI.Localisation;
-using Farm.Game.UI.Manager;
 
 namespace Farm.Game.DevTools;
 
@@ -243,7 +241,8 @@ public class DebugMode : MonoBehaviour
     }
 
     /// <summary>Hands the log to the share step, which keeps it on this machine.</summary>
-    public void SendDebugMode() => UIManager.Share("LogData", "LogData", logData, "", "image/png", "");
+    /// <summary>A desktop has no share sheet: the log stays on this machine, which the line says.</summary>
+    public void SendDebugMode() => Debug.Log("[DebugMode] share kept on this machine: LogData");
 
     public void SwitchAutoPlay()
     {

@@ -1,7 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Audio;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Hud;
@@ -32,7 +31,6 @@ public static class BaseScene
         public GameObject Managers = null!;
         public Canvas Canvas = null!;
         public CanvasScaler Scaler = null!;
-        public GameUIManager GameUI = null!;
         public UIMainScreen Hud = null!;
         public UIToast Toast = null!;
         public UIInfo Info = null!;
@@ -42,9 +40,25 @@ public static class BaseScene
         public UILoadGame Loading = null!;
         public UIAnimation Splash = null!;
         public CoinManager Coins = null!;
+        public GameObject DebugConsole = null!;
+        public FPSCounter Fps = null!;
     }
 
-    public static Refs Build(GameStartOptions options)
+    /// <summary>
+    /// What the boot adds to the scene it is built from: the scene lays out the screens, the boot brings
+    /// the flow that drives them. Both calls come while the scene is still inactive, so every component
+    /// wakes in the order it was added.
+    /// </summary>
+    public interface IBootParts
+    {
+        /// <summary>Scene loading and play content, right after the data manager.</summary>
+        void AddSceneFlow(GameObject managers);
+        /// <summary>The base scene's controller, once every screen and manager exists.</summary>
+        void AddController(Refs scene);
+    }
+
+    /// <param name="developerBuild">Keeps the console and the frame counter up whatever the debug switch says.</param>
+    public static Refs Build(bool developerBuild, IBootParts boot)
     {
         var r = new Refs();
 
@@ -63,8 +77,7 @@ public static class BaseScene
         // Work handed over from other threads (screenshot writes, service callbacks) comes back through it.
         r.Managers.AddComponent<MainThreadDispatcher>();
         r.Managers.AddComponent<DataManager>();
-        r.Managers.AddComponent<SceneHelper>();
-        r.Managers.AddComponent<LoadGameContent>();
+        boot.AddSceneFlow(r.Managers);
         r.Managers.AddComponent<AnalyticsManager>();
         r.Managers.AddComponent<GameStatisticsManager>();
         var music = new GameObject("MusicManager", r.Managers.transform).AddComponent<MusicManager>();
@@ -80,7 +93,7 @@ public static class BaseScene
         r.Loading = BuildLoading(container);
         r.Splash = BuildSplash(container);
         var debugConsole = BuildDebugConsole(container);
-        music.musicToggle = r.Settings.musicToggle;
+        music.musicToggle = r.Settings.musicToggle?.toggle;
         SoundManager.MusicIsOn = () => MusicManager.IsOn;
 
         var manager = canvasGo.AddComponent<UIManager>();
@@ -97,31 +110,16 @@ public static class BaseScene
         debug.debugModeToggle = r.Settings.debugToggle;
         // A developer build keeps its console and counter up whatever the debug switch says; a player's
         // build shows them with debug mode only.
-        if (!options.Debug)
+        if (!developerBuild)
         {
             debug.debugGroup.Add(debugConsole);
             debug.debugGroup.Add(fpsLabel.gameObject);
         }
         DebugNotice.Show = (text, seconds) => UIToast.ShowLoading(text, seconds, null);
 
-        var ui = r.Managers.AddComponent<GameUIManager>();
-        r.GameUI = ui;
-        ui.buildMarketing = options.Build;
-        ui.isEnable_MinigameTower = ui.isEnable_MinigameRescue = ui.isEnable_MinigameFarmRescue = true;
-        ui.isTest = options.Debug;
-        ui.canvas = r.Canvas;
-        ui.splashScreen = r.Splash;
-        ui.mainScreen = r.Hud;
-        ui.uiMainScreen = r.Hud.anim;
-        ui.uIInfo = r.Info;
-        ui.uiNotEnough = r.NotEnough;
-        ui.uiExit = r.Exit;
-        ui.uiSetting = r.Settings;
-        ui.DebugConsole = debugConsole;
-        ui.fPSCounter = fps;
-        ui.waitTimeForLoadAd = options.SplashSeconds;
-        ui.fontVietnamese = Text.BodyFont;
-        ui.fontEnglish = Text.BodyFont;
+        r.DebugConsole = debugConsole;
+        r.Fps = fps;
+        boot.AddController(r);
 
         canvasGo.SetActive(true);
         r.Managers.SetActive(true);

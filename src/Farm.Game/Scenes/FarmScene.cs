@@ -2,6 +2,7 @@ using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Production.Timers;
 using Farm.Game.Scenes.Farm;
+using Farm.Game.World;
 using Farm.Game.World.Buildings;
 using Farm.Game.World.Cameras;
 using Farm.Game.World.Effects;

@@ -1,6 +1,5 @@
 using Farm.Engine;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
 using Farm.Game.Data;
 using Farm.Game.Minigame;
 using Farm.Game.World.Effects;
@@ -40,7 +39,7 @@ public static class MinigameScene
         managerGo.SetActive(false);
         var gm = managerGo.AddComponent<GameManagerMiniGame>();
         r.Manager = gm;
-        gm.returnsToFarm = () => GameUIManager.BuildMarketing == BuildMarketing.AllGame;
+        gm.returnsToFarm = () => BootFacts.IsFullGame;
         gm.stageSpacing = MinigameBuilder.StageSpacing;
 
         r.Camera = CreateCamera(gm);

@@ -1,5 +1,5 @@
 using Farm.Engine;
-using Farm.Game.UI.Localisation;
+using Farm.Game.Data;
 
 namespace Farm.Game.Services;
 

@@ -65,7 +65,9 @@ public class LayeringTests
         var built = Directory.Exists(Path.Combine(root, "src/Farm.Game/bin"))
             ? Directory.GetFiles(Path.Combine(root, "src/Farm.Game/bin"), "Farm.Game.dll", SearchOption.AllDirectories)
             : Array.Empty<string>();
-        if (built.Length == 0) return; // not built in this run; the project-file test above still holds
+        // The project builds the game before these tests (a build-order reference), so a missing file is a
+        // broken build, not a reason to pass without looking.
+        Assert.True(built.Length > 0, "Farm.Game.dll is not built under src/Farm.Game/bin: build the solution first");
         foreach (var dll in built)
         {
             var refs = AssemblyReferences(dll);

@@ -1,7 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Audio;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
+using Farm.Game.Boot;
 using Farm.Game.Data;
 using Farm.Game.Scenes;
 using Farm.Game.UI.Animation;

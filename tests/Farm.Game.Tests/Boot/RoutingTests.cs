@@ -1,7 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
-using Farm.Game.Production;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Routing;
 using Farm.Game.World.Shop;
@@ -160,9 +159,9 @@ public class RoutingTests
         Post(EventID.OnTabShopClick, TypeTabShop.Decorations);
         Post(EventID.OnShowUIMove, move);
         Assert.Equal(new object?[] { cage, factory, TypeTabShop.Decorations, move }, log.Payloads);
-        Assert.True(global::Farm.Game.Core.Boot.GameUIManager.IsShowUiMove);
+        Assert.True(global::Farm.Game.Boot.GameUIManager.IsShowUiMove);
         Post(EventID.OnShowUIMove, new MessagerMove { isShow = false });
-        Assert.False(global::Farm.Game.Core.Boot.GameUIManager.IsShowUiMove);
+        Assert.False(global::Farm.Game.Boot.GameUIManager.IsShowUiMove);
         var locks = new List<object?>();
         EventDispatcher.Instance!.RegisterListener(EventID.OnLockCamera, p => locks.Add(p));
         Post(EventID.OnShowMinigameInFarm, true);

@@ -1,6 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.World;
 
 namespace Farm.Game.Tests.Core;
 

@@ -1,3 +1,4 @@
+using Farm.Game.Boot;
 using Farm.Game.Data;
 
 namespace Farm.Game.Tests.Data;
@@ -18,7 +19,7 @@ public class ContentValidatorTests
         game.AddDataManager();
         game.Frame();
         var products = DataManager.ProductAsset!;
-        Assert.True(products.GetListType(Farm.Game.Production.TabName.All).Count(p => p.tabName == Farm.Game.Production.TabName.Crops) >= 8);
+        Assert.True(products.GetListType(Farm.Game.Data.TabName.All).Count(p => p.tabName == Farm.Game.Data.TabName.Crops) >= 8);
         Assert.True(products.list.Count(p => p.requirements.Count > 0) >= 24);
         Assert.All(new[] { "Wheat", "Shovel", "Axe", "Saw", "Hammer", "Wood", "Brick", "Cow Feed", "Chicken Feed", "Sheep Feed", "Bee Feed", "Pig Feed" },
             n => Assert.NotNull(products.GetProductByName(n)));

@@ -1,6 +1,5 @@
 using Farm.Engine;
 using Farm.Game.Data;
-using Farm.Game.Production;
 
 namespace Farm.Game.Tests.Data;
 

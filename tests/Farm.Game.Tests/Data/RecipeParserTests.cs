@@ -1,4 +1,4 @@
-using Farm.Game.Production;
+using Farm.Game.Data;
 
 namespace Farm.Game.Tests.Data;
 

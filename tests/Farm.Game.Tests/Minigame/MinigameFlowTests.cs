@@ -243,7 +243,7 @@ public class MinigameFlowTests
             game.Playing();
             Assert.NotNull(GameManagerMiniGame.instance);
         }
-        using (var game = new MinigameGame(build: Farm.Game.Core.Boot.BuildMarketing.MiniGame3).Playing())
+        using (var game = new MinigameGame(build: Farm.Game.Boot.BuildMarketing.MiniGame3).Playing())
         {
             int coins = PlayerPrefSave.Coin;
             game.Pull("gate");

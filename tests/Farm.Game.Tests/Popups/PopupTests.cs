@@ -1,7 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
-using Farm.Game.Production;
 using Farm.Game.Tests.Boot;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Hud;
@@ -12,7 +11,7 @@ public class PopupTests
 {
     private static BootHost Farm(int diamonds, string language = "en")
     {
-        var game = new BootHost(options: new global::Farm.Game.Core.Boot.GameStartOptions { Language = language }, beforeBoot: () =>
+        var game = new BootHost(options: new global::Farm.Game.Boot.GameStartOptions { Language = language }, beforeBoot: () =>
         {
             PlayerPrefSave.IsFirtOpen = false;
             PlayerPrefSave.IsTutorial = false;

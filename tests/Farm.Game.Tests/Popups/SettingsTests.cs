@@ -1,6 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Audio;
-using Farm.Game.Core.Boot;
+using Farm.Game.Boot;
 using Farm.Game.Data;
 using Farm.Game.DevTools;
 using Farm.Game.Tests.Boot;

@@ -1,6 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
+using Farm.Game.Boot;
 using Farm.Game.Data;
 using Farm.Game.Minigame;
 using Farm.Game.Scenes;

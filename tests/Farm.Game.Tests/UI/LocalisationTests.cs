@@ -1,5 +1,6 @@
 using System.Text;
 using Farm.Engine;
+using Farm.Game.Data;
 using Farm.Game.UI.Localisation;
 
 namespace Farm.Game.Tests.UI;

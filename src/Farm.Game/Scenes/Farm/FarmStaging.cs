@@ -1,7 +1,6 @@
 using System.Collections;
 using Farm.Engine;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
 using Farm.Game.Data;
 using Farm.Game.UI.Hud;
 using Farm.Game.World.Buildings;
@@ -87,7 +86,7 @@ public class FarmStaging : MonoBehaviour
     private IEnumerator Fly()
     {
         // Played behind the loading screen it would be over before anyone sees it.
-        while (GameUIManager.Instance is { BootFinished: false }) yield return null;
+        while (BootFacts.Current is { BootFinished: false }) yield return null;
         yield return new WaitForSeconds(0.4f);
         var grid = GridBuildingSystem.instance;
         if (grid is null) yield break;

@@ -1,6 +1,5 @@
 using Farm.Engine;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Routing;
@@ -105,12 +104,12 @@ public class UIMainScreen : MonoBehaviour
 
     protected override void Start()
     {
-        if (GameUIManager.IsTest)
+        if (BootFacts.IsTest)
         {
             CoinManager.AddCoin(10000);
             CoinManager.AddDiamond(100);
         }
-        btnLevelup?.gameObject.SetActive(GameUIManager.IsTest);
+        btnLevelup?.gameObject.SetActive(BootFacts.IsTest);
         btnLevelup?.onClick.AddListener(Btn_LevelUp_Click);
         btnAddCoin?.onClick.AddListener(Btn_AddCoin_Click);
         btnAddGem?.onClick.AddListener(Btn_AddGem_Click);

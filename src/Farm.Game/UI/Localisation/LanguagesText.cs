@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.Data;
 
 namespace Farm.Game.UI.Localisation;
 

@@ -4,7 +4,6 @@ using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Manager;
-using Farm.Game.UI.Localisation;
 using Farm.Game.UI.Routing;
 
 namespace Farm.Game.UI.Popups;

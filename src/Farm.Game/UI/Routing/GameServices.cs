@@ -3,7 +3,6 @@ using Farm.Game.Data;
 using Farm.Game.Audio;
 using Farm.Game.DevTools;
 using Farm.Game.Services;
-using Farm.Game.UI.Localisation;
 using Farm.Game.UI.Manager;
 
 namespace Farm.Game.UI.Routing;
@@ -56,7 +55,7 @@ public static class GameServices
     public static void RegisterSecretTap() => DebugMode.RegisterSecretTap();
 
     /// <summary>A product's picture: the item sprite of its name, else the catalogue's own.</summary>
-    public static Sprite? ProductIcon(Farm.Game.Production.ProductData? product)
+    public static Sprite? ProductIcon(Farm.Game.Data.ProductData? product)
     {
         if (product is null) return null;
         var content = EngineContext.Current.Content;

@@ -1,7 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
-using Farm.Game.Production;
 using Farm.Game.UI.Hud;
 using Farm.Game.World.Taps;
 

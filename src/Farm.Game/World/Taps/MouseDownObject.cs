@@ -1,6 +1,5 @@
 using Farm.Engine;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
 using Farm.Game.Data;
 using Farm.Game.World.Grid;
 
@@ -52,7 +51,7 @@ public class MouseDownObject : MonoBehaviour
     public void Tap()
     {
         WorldServices.PlaySound("tap");
-        if (GameUIManager.IsShowUiMove) return;
+        if (BootFacts.IsShowUiMove) return;
         if (TutorialGate.IsRunning && name.Contains("Order", StringComparison.Ordinal)
             && !(PlayerPrefSave.stepTutorial == 2 && PlayerPrefSave.stepTutorialCurrent == 0)) return;
 

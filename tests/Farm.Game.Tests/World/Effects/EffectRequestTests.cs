@@ -1,6 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core;
-using Farm.Game.Production;
+using Farm.Game.Data;
 using Farm.Game.World.Effects;
 
 namespace Farm.Game.Tests.World.Effects;

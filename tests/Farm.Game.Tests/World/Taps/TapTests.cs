@@ -112,7 +112,7 @@ public class TapTests
         var tap = Tappable("Silo", TypeObject.Silo);
         tap.sacleWhenClick = true;
         // The base scene's controller, asleep so that it does not boot; only its move-bar flag is read.
-        var ui = new GameObject("GameUIManager").AddComponent<Farm.Game.Core.Boot.GameUIManager>();
+        var ui = new GameObject("GameUIManager").AddComponent<Farm.Game.Boot.GameUIManager>();
         ui.enabled = false;
         ui.isShowUiMove = true;
         v.Host.Tap(Centre);
@@ -310,7 +310,7 @@ public class TapTests
     public void A_reused_drag_icon_shows_the_product_or_else_the_message_picture()
     {
         using var v = new FarmView(effects: true);
-        var corn = new Farm.Game.Production.ProductData { name = "Corn", icon = Pic("corn") };
+        var corn = new Farm.Game.Data.ProductData { name = "Corn", icon = Pic("corn") };
         var sickle = Pic("sickle");
         ObjFollow Drag(MessagerDragItem m)
         {

@@ -3,7 +3,7 @@ using Farm.Game.Data;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Manager;
 
-namespace Farm.Game.Tests.UI;
+namespace Farm.Game.Tests.TestSupport;
 
 /// <summary>A headless game with a 1920x1080 canvas carrying the screen and popup manager; game time is stopped.</summary>
 internal sealed class UiGame : IDisposable

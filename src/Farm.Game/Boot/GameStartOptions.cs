@@ -1,4 +1,4 @@
-namespace Farm.Game.Core.Boot;
+namespace Farm.Game.Boot;
 
 /// <summary>How a host starts the game.</summary>
 public sealed class GameStartOptions

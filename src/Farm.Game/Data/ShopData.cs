@@ -1,7 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Data;
 
-namespace Farm.Game.World.Shop;
+namespace Farm.Game.Data;
 
 /// <summary>The shop tab of an item; the member name is part of the "isnew" key.</summary>
 public enum TypeTabShop { Houses = 0, ComBuildings = 1, Factories = 2, Farmings = 3, Decorations = 4, Special = 5 }

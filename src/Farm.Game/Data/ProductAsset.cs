@@ -3,7 +3,7 @@ using System.Text.Json;
 using Farm.Engine;
 using Farm.Game.Data;
 
-namespace Farm.Game.Production;
+namespace Farm.Game.Data;
 
 /// <summary>
 /// The one list of products. Rebuilt from five catalogue texts (crops, factory, material, building, animal);

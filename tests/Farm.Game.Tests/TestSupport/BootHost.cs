@@ -1,11 +1,11 @@
 using Farm.Engine;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
+using Farm.Game.Boot;
 using Farm.Game.Data;
 using Farm.Game.Scenes;
 using Farm.Game.UI.Animation;
 
-namespace Farm.Game.Tests.Boot;
+namespace Farm.Game.Tests.TestSupport;
 
 /// <summary>A whole game on the headless host: base scene, boot and farm, on the manual clock.</summary>
 internal sealed class BootHost : IDisposable
@@ -24,11 +24,13 @@ internal sealed class BootHost : IDisposable
         Host = new HeadlessHost(new EngineOptions { Prefs = Store, ContentRoot = ContentRoot, ScreenWidth = width, ScreenHeight = height, SystemLanguage = "English" });
         Util.SetWallClock(() => new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));
         beforeBoot?.Invoke();
-        Scene = GameBoot.Install(Context, options ?? new GameStartOptions());
+        var booted = GameBoot.Install(Context, options ?? new GameStartOptions());
+        Scene = booted.Scene;
+        GameUI = booted.GameUI;
         GameStateManager.OnStateChanged += (cur, _, _) => States.Add(cur);
     }
 
-    public GameUIManager GameUI => Scene.GameUI;
+    public GameUIManager GameUI { get; }
 
     /// <summary>Runs until the boot is done and the HUD is up on the farm.</summary>
     public void BootToFarm()

@@ -1,4 +1,4 @@
-namespace Farm.Game.Production;
+namespace Farm.Game.Data;
 
 /// <summary>
 /// Reads a recipe text such as "2 Wheat,1 Corn": entries split at ",", each a one-digit count, one separator

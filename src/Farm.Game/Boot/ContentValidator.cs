@@ -2,10 +2,10 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Farm.Engine;
-using Farm.Game.Production;
+using Farm.Game.Data;
 using Farm.Game.World.Shop;
 
-namespace Farm.Game.Data;
+namespace Farm.Game.Boot;
 
 /// <summary>
 /// Checks the catalogue texts against each other before the game trusts them: every name a recipe, pen,

@@ -3,7 +3,7 @@ using Farm.Game.Core;
 using Farm.Game.World.Cameras;
 using Farm.Game.World.Effects;
 
-namespace Farm.Game.Tests.World;
+namespace Farm.Game.Tests.TestSupport;
 
 /// <summary>
 /// A farm view on the headless host: a 1920x1080 screen unless told otherwise, the camera at the origin at

@@ -1,9 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using Farm.Engine;
-using Farm.Game.Data;
 
-namespace Farm.Game.UI.Localisation;
+namespace Farm.Game.Data;
 
 /// <summary>One English/Vietnamese pair as authored in languages.json.</summary>
 public class LanguegesData

@@ -9,15 +9,16 @@ using Farm.Game.UI.Loading;
 using Farm.Game.UI.Manager;
 using Farm.Game.UI.Popups;
 using Farm.Game.UI.Routing;
+using Farm.Game.Core;
 
-namespace Farm.Game.Core.Boot;
+namespace Farm.Game.Boot;
 
 /// <summary>
 /// The controller of the base scene: boots the game (data, sounds, install record, splash), then answers
 /// the game states by showing the HUD and loading the farm or the minigame. Its event routing to the
 /// popups is in the other half of this class.
 /// </summary>
-public partial class GameUIManager : GameManagerBase<GameUIManager>
+public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
 {
     public bool isTest;
     public int levelTest = 10;
@@ -61,11 +62,16 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>
     /// <summary>True once the boot task has run to its end.</summary>
     public bool BootFinished { get; private set; }
 
+    bool IBootFacts.IsTest => isTest;
+    bool IBootFacts.IsShowUiMove => isShowUiMove;
+    bool IBootFacts.IsFullGame => buildMarketing == BuildMarketing.AllGame;
+
     private static double Now => EngineContext.Current.Time.unscaledTimeAsDouble;
 
     protected override void Awake()
     {
         base.Awake();
+        BootFacts.Claim(this);
         splashScreen?.Show();
         startLoadTime = Now;
         DebugConsole?.SetActive(isTest);
@@ -271,6 +277,7 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>
     protected override void OnDestroy()
     {
         if (PopupRouter.Get(RoutedPopup.Gift) is IGiftTimeOut gift) gift.SaveTimeOut(Util.timeNow);
+        BootFacts.Release(this);
         base.OnDestroy();
     }
 }

@@ -1,7 +1,8 @@
 using System.Collections;
 using Farm.Engine;
+using Farm.Game.Core;
 
-namespace Farm.Game.Core.Boot;
+namespace Farm.Game.Boot;
 
 /// <summary>
 /// Loads the farm or the minigame on top of the base scene, one at a time: loading one unloads the other.

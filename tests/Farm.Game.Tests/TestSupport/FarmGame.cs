@@ -5,7 +5,7 @@ using Farm.Game.Scenes;
 using Farm.Game.World.Buildings;
 using Farm.Game.World.Grid;
 
-namespace Farm.Game.Tests.World.Grid;
+namespace Farm.Game.Tests.TestSupport;
 
 
 /// <summary>

@@ -1,7 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Data;
 
-namespace Farm.Game.Production;
+namespace Farm.Game.Data;
 
 /// <summary>The category of a product and the tab of the store popup. <c>All</c> selects every product.</summary>
 public enum TabName

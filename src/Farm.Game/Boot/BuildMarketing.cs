@@ -1,4 +1,4 @@
-namespace Farm.Game.Core.Boot;
+namespace Farm.Game.Boot;
 
 /// <summary>Which start a build makes: the whole game, the farm only, or one minigame version.</summary>
 public enum BuildMarketing

@@ -4,8 +4,9 @@ using Farm.Game.Audio;
 using Farm.Game.Data;
 using Farm.Game.UI.Hud;
 using Farm.Game.UI.Loading;
+using Farm.Game.Core;
 
-namespace Farm.Game.Core.Boot;
+namespace Farm.Game.Boot;
 
 /// <summary>Prepares a minigame stage behind the loading screen and hands it to the state machine.</summary>
 public class LoadGameContent : MonoBehaviour

@@ -1,9 +1,9 @@
 using Farm.Engine;
 using Farm.Game.Data;
-using Farm.Game.Production;
 using Farm.Game.UI.Hud;
+using Farm.Game.Core;
 
-namespace Farm.Game.Core.Boot;
+namespace Farm.Game.Boot;
 
 /// <summary>
 /// Opens one screen as soon as the farm is up, so a screenshot can be taken of it from the command line

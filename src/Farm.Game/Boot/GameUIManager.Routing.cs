@@ -1,10 +1,10 @@
 using Farm.Engine;
 using Farm.Game.Data;
-using Farm.Game.Production;
 using Farm.Game.UI.Hud;
 using Farm.Game.UI.Routing;
+using Farm.Game.Core;
 
-namespace Farm.Game.Core.Boot;
+namespace Farm.Game.Boot;
 
 // Which event opens which popup. Popups of other subsystems are reached through PopupRouter, so the
 // routes stand before those popups exist and each one joins with one Register line of its own.

@@ -1,7 +1,8 @@
 using Farm.Engine;
+using Farm.Game.Core;
 using Farm.Game.Data;
 
-namespace Farm.Game.Core;
+namespace Farm.Game.World;
 
 /// <summary>Controller of the farm scene: time scale across pause and resume, and the farm time-out.</summary>
 public sealed class GameCoreManager : GameManagerBase<GameCoreManager>
