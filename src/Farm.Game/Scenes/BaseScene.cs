@@ -89,6 +89,8 @@ public static class BaseScene
         r.Info = BuildInfo(popups);
         r.Settings = BuildSettings(popups, r.Scaler);
         r.Exit = BuildExit(popups);
+        FieldPopupLayout.BuildCrop(popups);
+        FieldPopupLayout.BuildHarvest(popups);
         r.Toast = BuildToast(container);
         r.Loading = BuildLoading(container);
         r.Splash = BuildSplash(container);

@@ -18,6 +18,7 @@ public static class FarmScene
 
     public static void Build(Scene scene)
     {
+        FieldLayout.Register();
         var content = EngineContext.Current.Content;
         var gridGo = new GameObject("GridBuildingSystem");
         gridGo.SetActive(false);

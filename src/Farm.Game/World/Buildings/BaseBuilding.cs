@@ -20,8 +20,23 @@ public abstract class BaseBuilding : MonoBehaviour
 
     public virtual void UpdateOrderLayer() { }
 
-    /// <summary>The primary building component of an object.</summary>
-    public static BaseBuilding? PrimaryOf(GameObject go) => go.GetComponent<BaseBuilding>();
+    /// <summary>
+    /// The primary building component of an object: its controller (a field, a pen, a factory) when it has
+    /// one, else its <see cref="Building"/>. The templates add the building before the controllers, so the
+    /// first component found would be the wrong one.
+    /// </summary>
+    public static BaseBuilding? PrimaryOf(GameObject go)
+    {
+        BaseBuilding? plain = null;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not BaseBuilding b) continue;
+            if (b is not Building) return b;
+            plain ??= b;
+        }
+        return plain;
+    }
 }
 
 /// <summary>A factory controller: a bought factory starts with the inputs of its first product.</summary>

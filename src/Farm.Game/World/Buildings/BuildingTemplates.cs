@@ -73,9 +73,9 @@ public static class BuildingTemplates
         else Pic(body, id, scale);
         if (u == "FM_1")
         {
-            // The crop stands on the bed with the same pivot, drawn just after it.
-            var crop = Pic(body, "Crop", scale, empty: true);
-            go.AddComponent<FieldCrop>().crop = crop;
+            // The crop stands on the bed with the same pivot, drawn just after it; the field's controller
+            // (added by production) shows it.
+            Pic(body, "Crop", scale, empty: true);
         }
 
         var building = go.AddComponent<Building>();

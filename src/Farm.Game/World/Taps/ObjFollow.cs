@@ -87,6 +87,12 @@ public class ObjFollow : MonoBehaviour
         if (!Input.GetMouseButton(0)) Release();
     }
 
+    /// <summary>Ends the drag here, as a release would (a field that refuses the seed ends it).</summary>
+    public void End()
+    {
+        if (!released) Release();
+    }
+
     private void Release()
     {
         released = true;

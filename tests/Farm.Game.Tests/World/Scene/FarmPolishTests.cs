@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.Production.Fields;
 using Farm.Game.Core;
 using Farm.Game.Scenes.Farm;
 using Farm.Game.Tests.World.Grid;
@@ -58,17 +59,16 @@ public class FarmPolishTests
     }
 
     [Fact]
-    public void Starter_fields_show_their_recorded_seed_ripe_and_a_field_without_seed_is_bare()
+    public void Starter_fields_show_their_recorded_seed_ripe_and_a_harvested_field_is_bare()
     {
         using var game = new FarmGame();
         var fields = game.Buildings("Fm_1");
         Assert.Equal(6, fields.Length);
-        Assert.All(fields, f => Assert.Equal("Wheat_3", f.GetComponent<FieldCrop>()!.crop!.sprite?.name));
-        var crop = fields[0].GetComponent<FieldCrop>()!;
-        crop.ShowStage("", 3);
-        Assert.Null(crop.crop!.sprite);
-        crop.ShowStage("Corn", 1);
-        Assert.Equal("Corn_1", crop.crop.sprite?.name);
+        game.Host.RunSeconds(0.6f);
+        Assert.All(fields, f => Assert.Equal("Wheat_3", f.GetComponent<LandController>()!.plant!.sprite?.name));
+        var land = fields[0].GetComponent<LandController>()!;
+        Assert.True(land.Harvest());
+        Assert.Null(land.plant!.sprite);
     }
 
     [Fact]

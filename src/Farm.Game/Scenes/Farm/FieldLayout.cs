@@ -1,0 +1,35 @@
+using Farm.Engine;
+using Farm.Game.Production.Fields;
+using Farm.Game.World.Buildings;
+
+namespace Farm.Game.Scenes.Farm;
+
+/// <summary>What a crop field carries beyond its bed: the controller, the crop picture, the idle marker.</summary>
+public static class FieldLayout
+{
+    public static void Register()
+    {
+        var list = BuildingTemplates.Customize;
+        Action<string, GameObject> add = Customize;
+        if (!list.Contains(add)) list.Add(add);
+    }
+
+    public static void Customize(string id, GameObject go)
+    {
+        if (!string.Equals(id, "Fm_1", StringComparison.OrdinalIgnoreCase)) return;
+        var body = go.transform.Find("Body");
+        var land = go.AddComponent<LandController>();
+        land.childScale = body;
+        land.bed = body?.Find(id)?.gameObject.GetComponent<SpriteRenderer>() ?? body?.GetChild(0).gameObject.GetComponent<SpriteRenderer>();
+        land.plant = body?.Find("Crop")?.gameObject.GetComponent<SpriteRenderer>();
+        var content = EngineContext.Current.Content;
+        if (body is not null && content.HasSprite("fx_zzz"))
+        {
+            var sleep = WorldButton.Child(body, "FxSleep", content.GetSprite("fx_zzz"), 0.35f, "Default", 0);
+            sleep.transform.localPosition = new Vector3(0.2f, 0.45f, 0);
+            land.fxSleep = sleep.gameObject;
+            go.GetComponent<SpriteOrder>()?.sprites.Add(sleep);
+            sleep.gameObject.SetActive(false);
+        }
+    }
+}

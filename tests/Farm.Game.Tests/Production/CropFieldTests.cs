@@ -1,0 +1,109 @@
+using Farm.Engine;
+using Farm.Game.Data;
+using Farm.Game.Production;
+using Farm.Game.Production.Fields;
+using Farm.Game.Production.Storage;
+using Farm.Game.Tests.Boot;
+using Farm.Game.UI.Hud;
+using Farm.Game.World.Effects;
+
+namespace Farm.Game.Tests.Production;
+
+public class CropFieldTests
+{
+    private static readonly int[] Starter = { 1, 2, 3, 4, 5, 6 };
+
+    private static LandController Field(int id) => FarmPlay.ById(id).GetComponent<LandController>()!;
+
+    private static Vector2 OnField(int id) => FarmPlay.Screen(Field(id).Centre + new Vector3(0, 0.1f, 0));
+
+    private static Vector2 ScreenOfUi(Component c) => ((RectTransform)c.transform).WorldRect.center;
+
+    /// <summary>Taps the first field, then drags from the popup's icon over the fields in order and lets go.</summary>
+    private static void Sweep(BootHost game, Component icon, params int[] ids)
+    {
+        var path = new List<Vector2> { ScreenOfUi(icon) };
+        path.AddRange(ids.Select(OnField));
+        game.Host.DragPath(path, 0.12f);
+        game.Frames(2);
+    }
+
+    private static UIHarvest HarvestPopup => GameObject.FindObjectOfType<UIHarvest>()!;
+    private static UICrop CropPopup => GameObject.FindObjectOfType<UICrop>()!;
+
+    [Fact]
+    public void The_starter_fields_ripen_on_the_first_start_and_one_sweep_harvests_all_six_into_the_barn()
+    {
+        using var game = FarmPlay.Farm();
+        Assert.All(Starter, id => Assert.True(Field(id).isHarvest));
+        var wheat = DataManager.ProductAsset!.GetProductByName("Wheat")!;
+        int stock = wheat.total, exp = CoinManager.totalExp;
+
+        game.Host.Tap(OnField(1));
+        game.Seconds(0.4f);
+        var popup = HarvestPopup;
+        Assert.True(popup.IsShown);
+        Sweep(game, popup.sickle!.icon!, Starter);
+        Assert.False(popup.IsShown);
+        Assert.All(Starter, id => Assert.False(Field(id).isHarvest));
+        Assert.All(Starter, id => Assert.Equal("", PlayerPrefSave.GetSeed(id)));
+        // Owed at once, credited as the icons land.
+        Assert.Equal(6 * wheat.cropYields, PendingCredits.InFlight("Wheat"));
+        game.Seconds(4f);
+        Assert.Equal(stock + 6 * wheat.cropYields, wheat.total);
+        Assert.Equal(0, PendingCredits.InFlightGoods);
+        Assert.Equal(exp + 6 * wheat.exp, CoinManager.totalExp);
+    }
+
+    [Fact]
+    public void A_seed_dragged_over_six_empty_fields_plants_each_for_its_price_until_the_coins_run_out()
+    {
+        using var game = FarmPlay.Farm();
+        foreach (var id in Starter) Assert.True(Field(id).Harvest());
+        game.Seconds(4f);
+        var wheat = DataManager.ProductAsset!.GetProductByName("Wheat")!;
+        CoinManager.totalCoin = 5 * wheat.price;
+
+        game.Host.Tap(OnField(2));
+        game.Seconds(0.4f);
+        Assert.True(CropPopup.IsShown);
+        var cell = CropPopup.cells.First(c => c.data == wheat);
+        Sweep(game, cell.icon!, 2, 1, 3, 4, 5, 6);
+        int[] planted = Starter.Where(id => PlayerPrefSave.GetSeed(id) == "Wheat").ToArray();
+        Assert.Equal(5, planted.Length);
+        Assert.Contains(2, planted);
+        Assert.Equal(0, CoinManager.totalCoin);
+        Assert.Equal("Not enough coin to planting!", UIToast.CurrentText);
+        Assert.All(planted, id => Assert.Equal("Wheat_1", Field(id).plant!.sprite?.name));
+    }
+
+    [Fact]
+    public void A_growing_crop_shows_its_three_pictures_by_the_time_left()
+    {
+        using var game = FarmPlay.Farm();
+        var field = Field(1);
+        Assert.True(field.Harvest());
+        var wheat = DataManager.ProductAsset!.GetProductByName("Wheat")!; // 60 s: stage 1 down to 40 s left
+        Assert.True(field.Planting(wheat));
+        string Picture() => field.plant!.sprite?.name ?? "";
+        game.Seconds(19.5f);
+        Assert.Equal("Wheat_1", Picture());
+        game.Seconds(2f);
+        Assert.Equal("Wheat_2", Picture());
+        Assert.False(field.isHarvest);
+        game.Seconds(40f);
+        Assert.Equal("Wheat_3", Picture());
+        Assert.True(field.isHarvest);
+    }
+
+    [Theory]
+    [InlineData(90, 60, 1)]
+    [InlineData(90, 59, 2)]
+    [InlineData(90, 1, 2)]
+    [InlineData(90, 0, 3)]
+    [InlineData(90, -400, 3)]
+    [InlineData(2, 2, 1)]
+    public void The_stage_follows_the_thirds_of_the_growing_time(int time, int left, int stage) =>
+        Assert.Equal(stage, LandController.StageOf(time, left));
+
+}
