@@ -158,9 +158,11 @@ public class ProductAsset : BaseAsset<ProductData>
         if (tab == TabName.Crops)
         {
             if (!p.unlocked) p.unlocked = i == 0;
-            p.spStage1 = spStageCrops.FirstOrDefault(s => SpriteKey(s.name) == upper + "1");
-            p.spStage2 = spStageCrops.FirstOrDefault(s => SpriteKey(s.name) == upper + "2");
-            p.spStage3 = spStageCrops.FirstOrDefault(s => SpriteKey(s.name) == upper + "3");
+            // Stage pictures are named "<crop>_1" to "<crop>_3", whose key reads "<CROP> 1": without the gap no
+            // crop found its pictures and every one was reported as missing them.
+            p.spStage1 = spStageCrops.FirstOrDefault(s => SpriteKey(s.name) == upper + " 1");
+            p.spStage2 = spStageCrops.FirstOrDefault(s => SpriteKey(s.name) == upper + " 2");
+            p.spStage3 = spStageCrops.FirstOrDefault(s => SpriteKey(s.name) == upper + " 3");
             if (p.spStage1 is null) missing.Append(p.name).Append(',');
         }
         if (tab == TabName.Material) p.unlocked = true;

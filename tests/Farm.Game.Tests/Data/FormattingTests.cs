@@ -58,17 +58,18 @@ public class FormattingTests
         Assert.Equal(expected, new GameConfig { BaseDiamondTime = baseTime }.GetDiamondTime(seconds));
 
     [Theory]
-    [InlineData(1, 1, 120, 100)]
-    [InlineData(10, 3, 300, 280)]
-    [InlineData(30, 7, 700, 680)]
-    public void Level_amounts_follow_the_multiplier(int level, int diamonds, int coins, int coinsByAds)
+    [InlineData(1, 1, 120, 100, 12)]
+    [InlineData(10, 3, 300, 280, 30)]
+    [InlineData(30, 7, 700, 680, 70)]
+    public void Level_amounts_follow_the_multiplier(int level, int diamonds, int coins, int coinsByAds, int expToNext)
     {
         using var game = new DataTestGame();
         Farm.Engine.PlayerPrefs.SetInt("LevelGame", level);
-        var c = new GameConfig { mutil = 0.2f, CoinBase = 100, _coinByAds = 100 };
+        var c = new GameConfig { mutil = 0.2f, CoinBase = 100, _coinByAds = 100, baseExp = 10 };
         Assert.Equal(diamonds, c.diamondLevelUp);
         Assert.Equal(coins, c.coinLevelUp);
         Assert.Equal(coinsByAds, c.coinByAds);
+        Assert.Equal(expToNext, c.expLevel);
     }
 
     [Theory]
