@@ -72,11 +72,6 @@ public static class PlayerPrefSave
     public static string GetTypeObject(int id) => PlayerPrefs.GetString("TypeObject" + id, "");
     public static void SetTypeObject(int id, string value) => PlayerPrefs.SetString("TypeObject" + id, value);
 
-    public static float GetPositionX(int id) => PlayerPrefs.GetFloat("PositionX" + id, 0f);
-    public static void SetPositionX(int id, float v) => PlayerPrefs.SetFloat("PositionX" + id, v);
-    public static float GetPositionY(int id) => PlayerPrefs.GetFloat("PositionY" + id, 0f);
-    public static void SetPositionY(int id, float v) => PlayerPrefs.SetFloat("PositionY" + id, v);
-
     public static int GetAreaX(int id) => PlayerPrefs.GetInt("AreaX" + id, 0);
     public static void SetAreaX(int id, int v) => PlayerPrefs.SetInt("AreaX" + id, v);
     public static int GetAreaY(int id) => PlayerPrefs.GetInt("AreaY" + id, 0);

@@ -89,11 +89,8 @@ public class Building : BaseBuilding, Farm.Game.World.Cameras.IHoldsPointer
     private void WriteSceneRecord(bool onlyMissing)
     {
         int id = Primary.idBuilding;
-        var pos = transform.position;
         void Int(string key, int v) { if (!onlyMissing || !PlayerPrefs.HasKey(key + id)) PlayerPrefs.SetInt(key + id, v); }
         void Float(string key, float v) { if (!onlyMissing || !PlayerPrefs.HasKey(key + id)) PlayerPrefs.SetFloat(key + id, v); }
-        Float("PositionX", pos.x);
-        Float("PositionY", pos.y);
         Int("AreaX", area.position.x);
         Int("AreaY", area.position.y);
         Float("LocalScaleX", transform.localScale.x < 0 ? -1f : 1f);

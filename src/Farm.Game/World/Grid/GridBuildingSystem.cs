@@ -430,9 +430,6 @@ public class GridBuildingSystem : MonoBehaviour
         b.Place();
         isNewBuildingMove = false;
         int rid = primary.idBuilding;
-        var pos = b.transform.position;
-        PlayerPrefSave.SetPositionX(rid, pos.x);
-        PlayerPrefSave.SetPositionY(rid, pos.y);
         PlayerPrefSave.SetAreaX(rid, b.area.position.x);
         PlayerPrefSave.SetAreaY(rid, b.area.position.y);
         PlayerPrefSave.SetLocalScaleX(rid, b.transform.localScale.x);
@@ -562,7 +559,7 @@ public class GridBuildingSystem : MonoBehaviour
     {
         var shop = DataManager.ShopAsset;
         void Put(int x, int y, string type, float scale, string seed) =>
-            NewObjectInMap(grid.CellToWorld(new Vector3Int(x, y, 0)), new Vector3Int(x, y, 0), type, scale, seed);
+            NewObjectInMap(new Vector3Int(x, y, 0), type, scale, seed);
 
         Put(0, 1, "Fm_1", 1, "Wheat");
         Put(2, 2, "Fm_1", 1, "Wheat");
@@ -590,12 +587,10 @@ public class GridBuildingSystem : MonoBehaviour
         CoinManager.AddPeople(shop?.GetPeopleBuild(b) ?? 0);
     }
 
-    public static void NewObjectInMap(Vector3 pos, Vector3Int area, string typeObject, float scaleX, string? seed)
+    public static void NewObjectInMap(Vector3Int area, string typeObject, float scaleX, string? seed)
     {
         int id = PlayerPrefSave.TotalObject + 1;
         PlayerPrefSave.TotalObject = id;
-        PlayerPrefSave.SetPositionX(id, pos.x);
-        PlayerPrefSave.SetPositionY(id, pos.y);
         PlayerPrefSave.SetAreaX(id, area.x);
         PlayerPrefSave.SetAreaY(id, area.y);
         PlayerPrefSave.SetTypeObject(id, typeObject);
