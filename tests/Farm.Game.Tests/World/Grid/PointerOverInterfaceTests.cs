@@ -8,7 +8,7 @@ namespace Farm.Game.Tests.World.Grid;
 public class PointerOverInterfaceTests
 {
     /// <summary>A panel of the HUD over the right part of the screen, from <paramref name="left"/> pixels rightwards.</summary>
-    private static void Panel(float left)
+    private static GameObject Panel(float left)
     {
         var canvasGo = new GameObject("Hud", null, isUi: true);
         canvasGo.AddComponent<CanvasScaler>();
@@ -18,29 +18,31 @@ public class PointerOverInterfaceTests
         rt.sizeDelta = new Vector2(size, size);
         rt.anchoredPosition = new Vector2((left - EngineContext.Current.Screen.width / 2f) / canvas.scaleFactor + size / 2, 0);
         rt.gameObject.AddComponent<Image>();
+        return canvasGo;
     }
 
     [Fact]
-    public void A_lifted_building_dragged_under_the_hud_stays_where_the_pointer_left_the_ground()
+    public void A_press_on_the_hud_over_a_lifted_building_does_not_pick_it_up()
     {
         using var game = new FarmGame();
         var house = game.ById(9);
         game.Lift(house);
         var from = game.ScreenOfBody(house);
-        Panel(from.x + 120);
-        game.Host.MoveTo(from);
+        var hud = Panel(from.x - 60);
+        game.Host.MoveTo(new Vector2(from.x - 200, from.y));
         Assert.False(Util.IsMouseOverUI);
-
-        game.Host.MoveTo(new Vector2(from.x + 300, from.y));
-        Assert.True(Util.IsMouseOverUI);
         game.Host.MoveTo(from);
+        Assert.True(Util.IsMouseOverUI);
 
         var start = house.area.position;
-        game.Host.Drag(from, new Vector2(from.x + 400, from.y), 0.6f);
-        var stopped = house.area.position;
-        Assert.NotEqual(start, stopped);            // it followed over the ground...
-        var edge = game.Screen(house.transform.position).x;
-        Assert.True(edge < from.x + 120 + 60, $"...and not under the panel: its base is at {edge}, the panel starts at {from.x + 120}");
+        game.Host.Drag(from, new Vector2(from.x + 150, from.y), 0.4f);
+        Assert.Equal(start, house.area.position);
+
+        // The same press with the panel gone carries the building.
+        EngineObject.Destroy(hud);
+        game.Host.RunFrame();
+        game.Host.Drag(from, new Vector2(from.x + 150, from.y), 0.4f);
+        Assert.NotEqual(start, house.area.position);
         Assert.Same(house, GridBuildingSystem.TempBuilding);
     }
 }
