@@ -113,14 +113,11 @@ public partial class GameUIManager
     {
         HideAllPopup();
         if (TutorialGate.IsRunning) { PopupRouter.Show(RoutedPopup.LevelUp); return; }
-        // The level-up is the player's reward: it shows whether the advert played or not.
+        // The level-up is the player's reward: it shows whether the advert played or not. A missing
+        // advert runs both actions, the failure first, so only the completion shows it.
         GameServices.ShowFullNormal(
             () => PopupRouter.Show(RoutedPopup.LevelUp),
-            () =>
-            {
-                GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "LevelUp" });
-                PopupRouter.Show(RoutedPopup.LevelUp);
-            });
+            () => GameServices.LogEvent("ShowFullNormal_fail", new Dictionary<string, object> { ["action"] = "LevelUp" }));
     }
 
     private void OnShowUIMoveHandle(object? p)

@@ -12,6 +12,10 @@ public class GameConfig
 {
     public float timePlayToShowAds = 30;
     public float timePlayReduceToShowAds = 15;
+    /// <summary>Interstitials (level-up, exit, minigame end). A desktop player does not expect them: off unless reviewing.</summary>
+    public bool showInterstitialAds = false;
+    /// <summary>The advert when the farm first shows; off unless reviewing, as above.</summary>
+    public bool showAppOpenAds = false;
     public RebornType rebornType = RebornType.Continue;
     public RebornBy rebornBy = RebornBy.Ads;
     public int suggestUpdateVersion = 0;

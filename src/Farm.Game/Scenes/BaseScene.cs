@@ -80,6 +80,7 @@ public static class BaseScene
         boot.AddSceneFlow(r.Managers);
         r.Managers.AddComponent<AnalyticsManager>();
         r.Managers.AddComponent<GameStatisticsManager>();
+        r.Managers.AddComponent<AdsManager>();
         var music = new GameObject("MusicManager", r.Managers.transform).AddComponent<MusicManager>();
 
         BuildHud(container, r);
@@ -118,6 +119,7 @@ public static class BaseScene
             debug.debugGroup.Add(fpsLabel.gameObject);
         }
         DebugNotice.Show = (text, seconds) => UIToast.ShowLoading(text, seconds, null);
+        AdsManager.ShowNotice = text => UIToast.Show(text, null, ToastType.Notification, 1.5f);
 
         r.DebugConsole = debugConsole;
         r.Fps = fps;

@@ -4,147 +4,330 @@ using Farm.Game.Data;
 namespace Farm.Game.Services;
 
 /// <summary>
-/// Adverts on a desktop: an in-game overlay with a countdown and a close button. A rewarded advert closed
-/// after its countdown pays (onComplite); closed early it does not (onFailed). The countdown runs on
-/// unscaled time, so it ends while the game is paused. Every request is logged for analytics.
+/// The one entry point for adverts. Every request is counted for analytics and handed to the component
+/// of its kind, each of which keeps one advert ready ahead of time and gets the next one as soon as the
+/// current one has been shown. There is no advert network on a desktop: the adverts are cards of the
+/// game's own (a tip or a feature of the farm) played by <see cref="AdvertOverlay"/>. Rewarded adverts
+/// are what a player chooses to watch, so they stay; interstitials and the app-open advert are off
+/// unless the tuning switches them on (<see cref="GameConfig.showInterstitialAds"/>,
+/// <see cref="GameConfig.showAppOpenAds"/>), and their callers' flows go on as for an advert that
+/// failed to load.
 /// </summary>
-public static class AdsManager
+public class AdsManager : MonoBehaviour
 {
     public const float RewardedSeconds = 5f;
     public const float InterstitialSeconds = 3f;
+    public const string NotReadyText = "Video Reward not ready, please try again...!";
 
+    private static readonly StaticSlot<AdsManager> instanceSlot = new();
+    private static readonly StaticSlot<Action<string>> noticeSlot = new();
+
+    public MobileFullVideo? mobileFull;
+    public MobileRewardVideoAd? mobileReward;
+    public AppOpenAdManager? appOpenAd;
+    public string app_id_Adnroid = "";
+    public string app_id_Ios = "";
+
+    /// <summary>The running manager; made on first use, with its three components, and kept across scenes.</summary>
+    public static AdsManager Instance
+    {
+        get
+        {
+            if (instanceSlot.Value is { IsAlive: true } m) return m;
+            var go = new GameObject("AdsManager");
+            DontDestroyOnLoad(go);
+            return go.AddComponent<AdsManager>();
+        }
+    }
+
+    public static AdsManager? instance => instanceSlot.Value is { IsAlive: true } m ? m : null;
+
+    /// <summary>The advert on screen, if any.</summary>
     public static AdvertOverlay? Current => AdvertOverlay.Open;
+
+    /// <summary>
+    /// How a short notice reaches the player (the toast); set by the scene that has one. Takes the
+    /// English catalogue text.
+    /// </summary>
+    public static Action<string>? ShowNotice { get => noticeSlot.Value; set => noticeSlot.Value = value; }
+
+    public static bool InterstitialsOn => DataManager.GameConfig?.showInterstitialAds ?? false;
+    public static bool AppOpenOn => DataManager.GameConfig?.showAppOpenAds ?? false;
+
+    protected override void Awake()
+    {
+        instanceSlot.Value = this;
+        mobileFull ??= GetComponent<MobileFullVideo>() ?? gameObject.AddComponent<MobileFullVideo>();
+        mobileReward ??= GetComponent<MobileRewardVideoAd>() ?? gameObject.AddComponent<MobileRewardVideoAd>();
+        appOpenAd ??= GetComponent<AppOpenAdManager>() ?? gameObject.AddComponent<AppOpenAdManager>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instanceSlot.Value, this)) instanceSlot.Value = null;
+    }
 
     public static void ShowVideoAds(Action? onComplite, Action? onFailed) => ShowVideoAds(onComplite, null, onFailed);
 
+    /// <summary>
+    /// A rewarded advert: <paramref name="onComplite"/> when the player has earned the reward (watched to
+    /// the end), then <paramref name="onClose"/>. <paramref name="onFailed"/> when none is ready, or when
+    /// the player closes it before the end; a reward is never paid for an advert that was not watched.
+    /// </summary>
     public static void ShowVideoAds(Action? onComplite, Action? onClose, Action? onFailed)
     {
         AnalyticsManager.LogEvent("video_reward_call");
-        AdvertOverlay.Show(RewardedSeconds, rewarded =>
-        {
-            if (rewarded) onComplite?.Invoke();
-            else onFailed?.Invoke();
-            onClose?.Invoke();
-        });
+        Instance.mobileReward!.ShowVideoAds(onComplite, onClose, onFailed);
     }
 
-    /// <summary>An interstitial: the caller's flow always goes on when it closes, however early.</summary>
+    /// <summary>An interstitial: <paramref name="onComplite"/> always runs, after <paramref name="onFailed"/> when none was shown.</summary>
     public static void ShowFullNormal(Action? onComplite, Action? onFailed)
     {
         AnalyticsManager.LogEvent("interstitial_call");
-        AdvertOverlay.Show(InterstitialSeconds, _ => onComplite?.Invoke(), rewarded: false);
+        Instance.mobileFull!.ShowFullNormal(onComplite, onFailed);
     }
 
-    /// <summary>No advert when the farm first shows on a desktop; the request is still counted.</summary>
-    public static void ShowAdOpening() => AnalyticsManager.LogEvent("ad_opening_call");
+    public static void ShowAdOpening()
+    {
+        AnalyticsManager.LogEvent("ad_opening_call");
+        Instance.appOpenAd!.ShowAdIfAvailable();
+    }
+
+    internal static void Notice(string text)
+    {
+        if (ShowNotice is { } show) show(text);
+        else Debug.LogWarning("[Ad] " + text);
+    }
+
+    /// <summary>Runs a caller's action so that a fault in it does not leave the advert flow half done.</summary>
+    internal static void Run(Action? action, string tag)
+    {
+        if (action is null) return;
+        try { action(); }
+        catch (Exception e) { Debug.LogError(tag + " " + e); }
+    }
 }
 
-/// <summary>The full-screen advert stand-in: a dimmed panel over everything, a countdown and a close button.</summary>
-public sealed class AdvertOverlay : MonoBehaviour
+/// <summary>
+/// Rewarded adverts. One card is loaded ahead; showing it hands it to the overlay, and a new one is
+/// loaded when it closes. The player earns the reward by watching to the end of the countdown.
+/// </summary>
+public class MobileRewardVideoAd : MonoBehaviour
 {
-    private static readonly StaticSlot<AdvertOverlay> openSlot = new();
+    public const string Tag = "[Ad - reward]";
 
-    public float seconds;
-    public float remaining;
-    /// <summary>A rewarded advert pays when watched to the end; an interstitial does not.</summary>
-    public bool rewarded = true;
-    public Button? closeButton;
-    public Text? countdownLabel;
-    private Action<bool>? onClosed;
-    private bool closed;
+    public string IdRewardedVideoAndroid = "farm_rewarded";
+    public string IdRewardedVideoIOs = "farm_rewarded";
+    public string idTest = "farm_rewarded_test";
+    public bool isTest;
+    /// <summary>Seconds (real time) the player takes to have the next card ready; 0 = at once.</summary>
+    public float loadSeconds;
+    /// <summary>Stands for a network with no advert to give, so the "not ready" path can be seen in review and tests.</summary>
+    public bool failLoads;
 
-    public static AdvertOverlay? Open => openSlot.Value is { IsAlive: true } o ? o : null;
+    public AdvertCard? rewardAd;
+    public string adUnitId = "";
+    public Action? onComplite, onClose, onFailed;
+    public bool IsLoading { get; private set; }
+    public bool IsLoaded => rewardAd is not null;
 
-    public bool CountdownDone => remaining <= 0f;
-
-    public static AdvertOverlay Show(float seconds, Action<bool> onClosed, bool rewarded = true)
+    // Loaded at creation, so a request in the first frame already finds one.
+    protected override void Awake()
     {
-        // One advert at a time: a second request while one is up ends the first as not watched.
-        Open?.Close();
-        var root = new GameObject("AdvertOverlay", null, isUi: true);
-        DontDestroyOnLoad(root);
-        root.AddComponent<CanvasScaler>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = 32000;
-
-        var dim = new GameObject("Dim", root.transform, isUi: true);
-        ((RectTransform)dim.transform).Stretch();
-        dim.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.78f);
-
-        var panel = new GameObject("Panel", root.transform, isUi: true);
-        var prt = (RectTransform)panel.transform;
-        prt.sizeDelta = new Vector2(900, 520);
-        panel.AddComponent<Image>().color = Color.Hex("#FFF6E0");
-
-        var title = Label(prt, "Title", new Vector2(0, 150), 64, LanguegesAsset.GetName("Advert"));
-        title.color = Color.Hex("#6B3E1E");
-        var count = Label(prt, "Countdown", new Vector2(0, 10), 44, "");
-        count.color = Color.Hex("#6B3E1E");
-
-        var close = new GameObject("Close", prt, isUi: true);
-        var crt = (RectTransform)close.transform;
-        crt.sizeDelta = new Vector2(320, 110);
-        crt.anchoredPosition = new Vector2(0, -170);
-        var cimg = close.AddComponent<Image>();
-        cimg.color = Color.Hex("#E2574C");
-        var button = close.AddComponent<Button>();
-        button.targetGraphic = cimg;
-        Label(crt, "Text", Vector2.zero, 44, LanguegesAsset.GetName("Close")).color = Color.white;
-
-        var o = root.AddComponent<AdvertOverlay>();
-        o.seconds = seconds;
-        o.remaining = seconds;
-        o.rewarded = rewarded;
-        o.closeButton = button;
-        o.countdownLabel = count;
-        o.onClosed = onClosed;
-        button.onClick.AddListener(o.Close);
-        o.Refresh();
-        openSlot.Value = o;
-        return o;
+        if (rewardAd is null && !IsLoading) RequestRewardedVideo();
     }
 
-    private static Text Label(RectTransform parent, string name, Vector2 pos, int size, string text)
+    public void RequestRewardedVideo()
     {
-        var go = new GameObject(name, parent, isUi: true);
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(820, size * 1.6f);
-        rt.anchoredPosition = pos;
-        var t = go.AddComponent<Text>();
-        t.fontSize = size;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        t.text = text;
-        return t;
+        adUnitId = isTest ? idTest : IdRewardedVideoAndroid;
+        Debug.Log(Tag + " RequestRewardedVideo");
+        if (IsLoading) return;
+        IsLoading = true;
+        if (loadSeconds > 0) Tween.DelayedCall(loadSeconds, OnLoadFinished, unscaled: true).SetTarget(this);
+        else OnLoadFinished();
     }
 
-    protected override void Update()
+    private void OnLoadFinished()
     {
-        if (closed || remaining <= 0f) return;
-        remaining = MathF.Max(0f, remaining - Time.unscaledDeltaTime);
-        Refresh();
+        IsLoading = false;
+        if (failLoads)
+        {
+            Debug.Log(Tag + " OnAdFailedToLoad");
+            return;
+        }
+        rewardAd = AdvertCard.Next();
+        Debug.Log(Tag + " OnAdLoaded");
     }
 
-    private void Refresh()
+    public void ShowVideoAds(Action? onComplite, Action? onClose, Action? onFailed)
     {
-        if (countdownLabel is null) return;
-        // Only a rewarded advert promises something at the end; an interstitial just counts down.
-        countdownLabel.text = remaining > 0f
-            ? LanguegesAsset.GetName(rewarded ? "Reward in" : "Advert ends in") + " " + ((int)MathF.Ceiling(remaining)).ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : LanguegesAsset.GetName(rewarded ? "Reward ready!" : "Thanks for watching!");
+        this.onComplite = onComplite;
+        this.onClose = onClose;
+        this.onFailed = onFailed;
+        var card = rewardAd;
+        if (card is not null && AdvertOverlay.Show(card, AdsManager.RewardedSeconds, rewarded: true, OnClosed) is not null)
+        {
+            rewardAd = null;
+            return;
+        }
+        // Nothing ready, or another advert still on screen: the caller's failure, a word to the player.
+        var failed = onFailed;
+        Unsubscribe();
+        AdsManager.Run(failed, Tag);
+        AdsManager.Notice(AdsManager.NotReadyText);
+        if (rewardAd is null) RequestRewardedVideo();
     }
 
-    /// <summary>Closes the advert: watched to the end when the countdown is over, skipped otherwise.</summary>
-    public void Close()
+    private void OnClosed(bool watched)
     {
-        if (closed) return;
-        closed = true;
-        if (ReferenceEquals(openSlot.Value, this)) openSlot.Value = null;
-        var cb = onClosed;
-        onClosed = null;
-        bool rewarded = CountdownDone;
-        Destroy(gameObject);
-        try { cb?.Invoke(rewarded); }
-        catch (Exception e) { Debug.LogException(e, this); }
+        var (complete, close, failed) = (onComplite, onClose, onFailed);
+        Unsubscribe();
+        if (watched)
+        {
+            if (DataManager.UserData is { } u) u.TotalAdRewarded = u.TotalAdRewarded + 1;
+            AdsManager.Run(complete, Tag);
+        }
+        else
+        {
+            Debug.Log(Tag + " closed before the end: no reward");
+            AdsManager.Run(failed, Tag);
+        }
+        AdsManager.Run(close, Tag);
+        RequestRewardedVideo();
+    }
+
+    private void Unsubscribe() => (onComplite, onClose, onFailed) = (null, null, null);
+}
+
+/// <summary>
+/// Interstitials, shown between screens (level-up, exit, the end of a minigame). Off on a desktop unless
+/// the tuning asks for them: the load fails, so every request goes straight on through its failure path.
+/// </summary>
+public class MobileFullVideo : MonoBehaviour
+{
+    public const string Tag = "[Ad - interstitial]";
+
+    public string adUnitIdAndroid = "farm_interstitial";
+    public string adUnitIdIos = "farm_interstitial";
+    public string idTest = "farm_interstitial_test";
+    public bool isTest;
+
+    public AdvertCard? interstitial;
+    public Action? onComplite;
+    public string adUnitId = "";
+
+    protected override void Awake() => RequestInterstitial();
+
+    public void RequestInterstitial()
+    {
+        adUnitId = isTest ? idTest : adUnitIdAndroid;
+        interstitial = null;
+        Debug.Log(Tag + " RequestInterstitial");
+        if (!AdsManager.InterstitialsOn)
+        {
+            Debug.Log(Tag + " OnAdFailedToLoad: adverts between screens are off on this build");
+            return;
+        }
+        interstitial = AdvertCard.Next();
+        Debug.Log(Tag + " OnAdLoaded");
+    }
+
+    public void ShowFullNormal(Action? onComplite, Action? onFail)
+    {
+        this.onComplite = onComplite;
+        if (interstitial is { } card && AdvertOverlay.Show(card, AdsManager.InterstitialSeconds, rewarded: false, _ => OnClosed()) is not null)
+        {
+            interstitial = null;
+            if (DataManager.UserData is { } u) u.TotalAdInterstitial = u.TotalAdInterstitial + 1;
+            Debug.Log(Tag + " ShowVideoAds true");
+            return;
+        }
+        this.onComplite = null;
+        AdsManager.Run(onFail, Tag);
+        AdsManager.Run(onComplite, Tag);
+        Debug.Log(Tag + " ShowVideoAds false");
+        // A load that failed is tried again here, so a tuning switched on later takes effect.
+        if (interstitial is null) RequestInterstitial();
+    }
+
+    private void OnClosed()
+    {
+        var done = onComplite;
+        onComplite = null;
+        RequestInterstitial();
+        AdsManager.Run(done, Tag);
+        Debug.Log(Tag + " HandleOnAdClosed");
+    }
+}
+
+/// <summary>
+/// The advert shown when the farm first comes up. Off on a desktop unless the tuning asks for it; an
+/// advert loaded more than <see cref="MaxAgeHours"/> hours ago is stale and is not shown.
+/// </summary>
+public class AppOpenAdManager : MonoBehaviour
+{
+    public const double MaxAgeHours = 4;
+
+    public string AD_UNIT_ID_Android = "farm_app_open_test";
+    public string AD_UNIT_ID_Ios = "farm_app_open_test";
+    public string AD_UNIT_ID = "unexpected_platform";
+
+    public AdvertCard? ad;
+    public bool isShowingAd;
+    public DateTime loadTime;
+
+    /// <summary>The component of the running advert manager.</summary>
+    public static AppOpenAdManager Instance => AdsManager.Instance.appOpenAd!;
+    public static AppOpenAdManager? instance => AdsManager.instance?.appOpenAd;
+
+    private static DateTime UtcNow => Util.WallClockNow.UtcDateTime;
+
+    public bool IsAdAvailable => ad is not null && UtcNow - loadTime < TimeSpan.FromHours(MaxAgeHours);
+
+    protected override void Awake()
+    {
+        if (ad is null) LoadAd();
+    }
+
+    public void LoadAd()
+    {
+        AD_UNIT_ID = AD_UNIT_ID_Android;
+        if (!AdsManager.AppOpenOn)
+        {
+            Debug.Log(string.Format("Failed to load the ad. (reason: {0})", "the opening advert is off on this build"));
+            return;
+        }
+        ad = AdvertCard.Next();
+        loadTime = UtcNow;
+    }
+
+    public void ShowAdIfAvailable()
+    {
+        if (isShowingAd) return;
+        if (!IsAdAvailable)
+        {
+            // A stale advert is replaced, so the next opening has a fresh one.
+            if (ad is not null) { ad = null; LoadAd(); }
+            return;
+        }
+        var card = ad!;
+        if (AdvertOverlay.Show(card, AdsManager.InterstitialSeconds, rewarded: false, _ => OnDismissed()) is null)
+        {
+            Debug.Log(string.Format("Failed to present the ad (reason: {0})", "another advert is on screen"));
+            ad = null;
+            LoadAd();
+            return;
+        }
+        Debug.Log("Displayed app open ad");
+        Debug.Log("Recorded ad impression");
+        isShowingAd = true;
+    }
+
+    private void OnDismissed()
+    {
+        Debug.Log("Closed app open ad");
+        ad = null;
+        isShowingAd = false;
+        LoadAd();
     }
 }

@@ -130,27 +130,35 @@ public class BootFlowTests
         return a.Status;
     }
 
-    [Fact]
-    public void Escape_twice_then_Yes_quits_the_game_a_second_later()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the desktop default: no interstitial, the quit follows the Yes by itself
+    public void Escape_twice_then_Yes_quits_the_game_a_second_later(bool interstitials)
     {
         using var game = new BootHost();
         game.BootToFarm();
+        if (interstitials) { DataManager.GameConfig!.showInterstitialAds = true; global::Farm.Game.Services.AdsManager.Instance.mobileFull!.RequestInterstitial(); }
         game.Host.PressKey(KeyCode.Escape);
         game.Host.PressKey(KeyCode.Escape);
         game.Seconds(0.6f);
         Assert.True(game.Scene.Exit.gameObject.activeInHierarchy);
         game.Click(game.Scene.Exit.btnYes!);
         Assert.True(game.Scene.Exit.objThank!.activeInHierarchy);
-        // The interstitial comes first; the quit follows a second after it closes, however it closes.
-        Assert.NotNull(global::Farm.Game.Services.AdsManager.Current);
-        game.Seconds(2);
-        Assert.False(game.Context.HasQuit);
-        global::Farm.Game.Services.AdsManager.Current!.Close();
+        if (interstitials)
+        {
+            // The interstitial comes first; the quit follows a second after it closes, however it closes.
+            Assert.NotNull(global::Farm.Game.Services.AdsManager.Current);
+            game.Seconds(2);
+            Assert.False(game.Context.HasQuit);
+            global::Farm.Game.Services.AdsManager.Current!.Close();
+        }
+        else Assert.Null(global::Farm.Game.Services.AdsManager.Current);
         game.Seconds(0.5f);
         Assert.False(game.Context.HasQuit);
         game.Seconds(0.7f);
         Assert.True(game.Context.HasQuit);
         Assert.Contains("exit_game", GameServices.SentEvents);
+        Assert.Equal(interstitials ? 0 : 1, GameServices.SentEvents.Count(e => e == "ShowFullNormal_fail"));
     }
 
     [Fact]

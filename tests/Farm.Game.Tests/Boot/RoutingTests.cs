@@ -183,12 +183,14 @@ public class RoutingTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void A_level_up_closes_the_popups_then_shows_the_level_up_after_the_advert_unless_a_guide_runs(bool guide, bool advert)
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)] // interstitials off (the desktop default): the level-up comes at once
+    [InlineData(true, true, false)]
+    public void A_level_up_closes_the_popups_then_shows_the_level_up_after_the_advert_unless_a_guide_runs(bool guide, bool interstitials, bool advert)
     {
         var (game, log) = Farm();
         using var _ = game;
+        if (interstitials) { DataManager.GameConfig!.showInterstitialAds = true; global::Farm.Game.Services.AdsManager.Instance.mobileFull!.RequestInterstitial(); }
         if (guide) { PlayerPrefSave.IsTutorial = true; TutorialGate.GuideInstalled = true; }
         Post(EventID.OnLevelUp);
         Assert.Equal(14, log.Calls.Count(c => c.StartsWith("hide ", StringComparison.Ordinal)));
@@ -201,6 +203,7 @@ public class RoutingTests
         }
         Assert.Equal("show LevelUp", log.Calls[^1]);
         Assert.Single(log.Calls, "show LevelUp");
+        Assert.Equal(interstitials || guide ? 0 : 1, GameServices.SentEvents.Count(e => e == "ShowFullNormal_fail"));
     }
 
     public static TheoryData<bool, int, bool, bool, string[], int> Parcels => new()
