@@ -38,6 +38,9 @@ public sealed class ShowOnStart : MonoBehaviour
             case "notenough":
                 ui?.uiNotEnough?.Show(new MessagerUiNotEnought { popupSource = "upgrade", needDatas = SampleNeeds() });
                 break;
+            case "advert":
+                Farm.Game.Services.AdsManager.ShowVideoAds(null, null);
+                break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;

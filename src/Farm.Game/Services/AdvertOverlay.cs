@@ -49,6 +49,7 @@ public sealed class AdvertOverlay : MonoBehaviour
     public Image? closeImage;
     public Text? countdownLabel;
     public Text? cardLabel;
+    public Text? closeCaption;
     private Action<bool>? onClosed;
     private bool closed;
 
@@ -111,6 +112,7 @@ public sealed class AdvertOverlay : MonoBehaviour
         o.closeImage = cimg;
         o.countdownLabel = count;
         o.cardLabel = text;
+        o.closeCaption = caption;
         o.onClosed = onClosed;
         button.onClick.AddListener(o.Close);
         o.Refresh();
@@ -164,8 +166,10 @@ public sealed class AdvertOverlay : MonoBehaviour
         countdownLabel.text = remaining > 0f
             ? LanguegesAsset.GetName(rewarded ? "Reward in" : "Advert ends in") + " " + ((int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture)
             : LanguegesAsset.GetName(rewarded ? "Reward ready!" : "Thanks for watching!");
-        // The button turns green when closing it collects the reward.
-        if (closeImage is not null && CountdownDone && rewarded && EngineContext.Current.Content.HasSprite("btn_green"))
+        if (!rewarded) return;
+        // The button says what closing does: before the end it skips the reward, after it collects it.
+        if (closeCaption is not null) closeCaption.text = LanguegesAsset.GetName(CountdownDone ? "OK" : "Skip");
+        if (closeImage is not null && CountdownDone && EngineContext.Current.Content.HasSprite("btn_green"))
             closeImage.sprite = EngineContext.Current.Content.GetSprite("btn_green");
     }
 
