@@ -136,9 +136,22 @@ public sealed class DestroyedWindowTests : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(data);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
+        // The boot's closing log line says when the farm is up; a loaded machine can take longer than any fixed wait.
+        psi.Environment.Remove("FARM_LOG_QUIET");
+        using var p = new Process { StartInfo = psi };
+        var errLines = new System.Text.StringBuilder();
+        var booted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) { errDone.TrySetResult(); return; }
+            lock (errLines) errLines.AppendLine(e.Data);
+            if (e.Data.StartsWith("loadGameIn:", StringComparison.Ordinal)) booted.TrySetResult();
+        };
+        p.Start();
+        p.BeginErrorReadLine();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        async Task<string> Stderr() { await errDone.Task.WaitAsync(TimeSpan.FromSeconds(10)); lock (errLines) return errLines.ToString(); }
         var display = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
         try
@@ -151,8 +164,10 @@ public sealed class DestroyedWindowTests : IDisposable
                 await Task.Delay(200);
                 window = Find(display, XDefaultRootWindow(display), "Farm");
             }
-            Assert.True(window != IntPtr.Zero, "the window never appeared; stderr: " + (p.HasExited ? await stderr : "(running)"));
-            await Task.Delay(3000); // let the farm boot and draw
+            Assert.True(window != IntPtr.Zero, "the window never appeared; stderr: " + (p.HasExited ? await Stderr() : "(running)"));
+            try { await booted.Task.WaitAsync(TimeSpan.FromSeconds(60)); }
+            catch (TimeoutException) { p.Kill(true); Assert.Fail("the farm never came up"); }
+            await Task.Delay(500); // and draws a few frames
             XDestroyWindow(display, window);
             XSync(display, false);
             try { await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30)); }
@@ -163,7 +178,7 @@ public sealed class DestroyedWindowTests : IDisposable
             }
         }
         finally { XCloseDisplay(display); }
-        var err = await stderr;
+        var err = await Stderr();
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}; stderr: {err}");
         Assert.DoesNotContain("X Error", err);
         // The save was closed through the engine: written, and no write-ahead log left behind.
