@@ -1,6 +1,6 @@
 using System.Globalization;
 using Farm.Engine;
-using Farm.Game.UI.Localisation;
+using Farm.Game.Data;
 
 namespace Farm.Game.Services;
 
