@@ -88,7 +88,7 @@ public static class Program
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast|advert]"
+        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast|advert|levelup]"
         + " [--zoom SIZE] [--stage move-free|move-blocked|fly] [--window WIDTHxHEIGHT] [--report-startup]";
 
     public string? DataDir { get; private set; }

@@ -2,6 +2,7 @@ using Farm.Engine;
 using Farm.Game.Data;
 using Farm.Game.UI.Hud;
 using Farm.Game.Core;
+using Farm.Game.UI.Routing;
 
 namespace Farm.Game.Boot;
 
@@ -41,6 +42,7 @@ public sealed class ShowOnStart : MonoBehaviour
             case "advert":
                 Farm.Game.Services.AdsManager.ShowVideoAds(null, null);
                 break;
+            case "levelup": PopupRouter.Show(RoutedPopup.LevelUp); break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;

@@ -9,6 +9,7 @@ using Farm.Game.UI.Localisation;
 using Farm.Game.UI.Manager;
 using Farm.Game.UI.Popups;
 using Farm.Game.DevTools;
+using Farm.Game.Progression;
 using Farm.Game.Services;
 using static Farm.Game.Scenes.UiKit;
 
@@ -37,6 +38,7 @@ public static class BaseScene
         public UINotEnough NotEnough = null!;
         public UiExit Exit = null!;
         public UiSetting Settings = null!;
+        public UiLevelUp LevelUp = null!;
         public UILoadGame Loading = null!;
         public UIAnimation Splash = null!;
         public CoinManager Coins = null!;
@@ -92,6 +94,8 @@ public static class BaseScene
         r.Exit = BuildExit(popups);
         FieldPopupLayout.BuildCrop(popups);
         FieldPopupLayout.BuildHarvest(popups);
+        r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
+        ProgressionPopups.Install(leadsToMinigame: options.Build != BuildMarketing.Farm);
         r.Toast = BuildToast(container);
         r.Loading = BuildLoading(container);
         r.Splash = BuildSplash(container);
