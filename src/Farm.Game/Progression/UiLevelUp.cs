@@ -15,18 +15,15 @@ public readonly record struct LevelUnlock(string name, Sprite? icon, float scale
 
 /// <summary>
 /// What the level-up popup needs from the rest of the game, installed by whoever builds the game: the things
-/// a level unlocks (products and shop items live in other catalogues), the harbor's first orders, and
-/// whether taking a reward leads on to the minigame (not in the farm-only build).
+/// a level unlocks (products and shop items live in other catalogues) and the harbor's first orders.
 /// </summary>
 public static class LevelUpHooks
 {
     private static readonly StaticSlot<Func<int, IEnumerable<LevelUnlock>>> unlocks = new();
     private static readonly StaticSlot<Action> harborOrders = new();
-    private static readonly StaticSlot<Func<bool>> toMinigame = new();
 
     public static Func<int, IEnumerable<LevelUnlock>>? Unlocks { get => unlocks.Value; set => unlocks.Value = value; }
     public static Action? CreateHarborOrders { get => harborOrders.Value; set => harborOrders.Value = value; }
-    public static Func<bool>? LeadsToMinigame { get => toMinigame.Value; set => toMinigame.Value = value; }
 }
 
 /// <summary>One unlock icon of the level-up popup; it pops in when its turn comes.</summary>
@@ -286,5 +283,6 @@ public class UiLevelUp : MonoBehaviour, IRoutedPopup
         });
     }
 
-    private static bool TakeLeadsToMinigame => (LevelUpHooks.LeadsToMinigame?.Invoke() ?? false) && !TutorialGate.IsRunning;
+    // The farm-only build has no minigame to go to, and the guide keeps a new player on the farm.
+    private static bool TakeLeadsToMinigame => BootFacts.IsFullGame && !TutorialGate.IsRunning;
 }

@@ -95,7 +95,7 @@ public static class BaseScene
         FieldPopupLayout.BuildCrop(popups);
         FieldPopupLayout.BuildHarvest(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
-        ProgressionPopups.Install(leadsToMinigame: options.Build != BuildMarketing.Farm);
+        ProgressionPopups.Install();
         r.Toast = BuildToast(container);
         r.Loading = BuildLoading(container);
         r.Splash = BuildSplash(container);

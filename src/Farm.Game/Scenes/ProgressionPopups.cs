@@ -24,11 +24,10 @@ public static class ProgressionPopups
         Color.Hex("#FFD54A"), Color.Hex("#FF7A59"), Color.Hex("#6BD16B"), Color.Hex("#59B7FF"), Color.Hex("#C77DFF"), Color.white,
     };
 
-    public static void Install(bool leadsToMinigame)
+    public static void Install()
     {
         HudQueries.NextLevelExp = () => LevelAsset.Runtime?.NextDataLevel?.exp ?? DataManager.GameConfig?.expLevel ?? 10;
         LevelUpHooks.Unlocks = UnlocksAt;
-        LevelUpHooks.LeadsToMinigame = () => leadsToMinigame;
     }
 
     /// <summary>Products first (catalogue order), then shop items, each with its own picture.</summary>

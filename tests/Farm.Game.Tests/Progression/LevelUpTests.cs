@@ -1,11 +1,10 @@
 using Farm.Engine;
 using Farm.Game.Core;
-using Farm.Game.Core.Boot;
+using Farm.Game.Boot;
 using Farm.Game.Data;
 using Farm.Game.Production;
 using Farm.Game.Progression;
 using Farm.Game.Services;
-using Farm.Game.Tests.Boot;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Hud;
 using Farm.Game.UI.Routing;
