@@ -98,17 +98,12 @@ public static partial class Util
     {
         // Adding 0.0 turns the -0 of a small negative amount into 0, which would otherwise print as "-0".
         if (input < 1000) return (Math.Round(input, MidpointRounding.ToEven) + 0.0).ToString("0", CultureInfo.InvariantCulture);
-        double a = input;
-        for (int i = 0; i < format.Length; i++)
-        {
-            a = input / Math.Pow(1000, i + 1);
-            if (a < 1000)
-            {
-                var r = a < 100 ? Math.Round(a, 1, MidpointRounding.ToEven) : Math.Round(a, MidpointRounding.ToEven);
-                return r.ToString("0.#", CultureInfo.InvariantCulture) + format[i];
-            }
-        }
-        return a.ToString(CultureInfo.InvariantCulture);
+        // The last suffix takes whatever is larger still, so every amount gets one; the game's amounts stop in the "B" range.
+        int i = 0;
+        double a = input / 1000;
+        while (a >= 1000 && i < format.Length - 1) a = input / Math.Pow(1000, ++i + 1);
+        var r = a < 100 ? Math.Round(a, 1, MidpointRounding.ToEven) : Math.Round(a, MidpointRounding.ToEven);
+        return r.ToString("0.#", CultureInfo.InvariantCulture) + format[i];
     }
 
     /// <summary>Two-digit text: 7 gives "07", 12 gives "12".</summary>

@@ -73,6 +73,19 @@ public class ShopEntryTests
         Assert.Equal(expected, coop.GetPrice);
     }
 
+    [Theory]
+    [InlineData("English", "Nhà tranh", "Cottage")]
+    [InlineData("Vietnamese", "Nhà tranh", "Nhà tranh")]
+    [InlineData("vi-VN", "Nhà tranh", "Nhà tranh")]
+    [InlineData("Vietnamese", "", "Cottage")]      // an entry not yet translated shows its English name
+    public void The_name_shown_follows_the_system_language(string language, string nameV, string shown)
+    {
+        using var game = new DataTestGame(language: language);
+        var item = Item("HS_1", "Cottage", 50, 1, 0);
+        item.nameV = nameV;
+        Assert.Equal(shown, item.GetName);
+    }
+
     [Fact]
     public void The_counters_live_under_the_keys_old_saves_already_hold()
     {
