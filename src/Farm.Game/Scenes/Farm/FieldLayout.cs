@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.Data;
 using Farm.Game.Production.Fields;
 using Farm.Game.World.Buildings;
 
@@ -16,7 +17,7 @@ public static class FieldLayout
 
     public static void Customize(string id, GameObject go)
     {
-        if (!string.Equals(id, "Fm_1", StringComparison.OrdinalIgnoreCase)) return;
+        if (ObjectKinds.Of(id) != ObjectKind.CropField) return;
         var body = go.transform.Find("Body");
         var land = go.AddComponent<LandController>();
         land.childScale = body;

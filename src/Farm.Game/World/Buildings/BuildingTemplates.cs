@@ -1,5 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Core;
+using Farm.Game.Data;
 
 namespace Farm.Game.World.Buildings;
 
@@ -16,30 +17,24 @@ public static class BuildingTemplates
     public static List<Action<string, GameObject>> Customize => customizers.Value ??= new();
 
     /// <summary>Footprint in cells on the farm grid and the footprint the picture was drawn for.</summary>
-    public static (int x, int y, int art) FootprintOf(string id)
+    public static (int x, int y, int art) FootprintOf(string id) => ObjectKinds.Of(id) switch
     {
-        string u = id.ToUpperInvariant();
-        if (u == "FM_1") return (1, 1, 2);
-        if (u.StartsWith("HS_", StringComparison.Ordinal)) return (2, 2, 2);
-        if (u.StartsWith("CB_", StringComparison.Ordinal) || u.StartsWith("FT_", StringComparison.Ordinal) || u.StartsWith("FM_", StringComparison.Ordinal)) return (3, 3, 3);
-        if (u.StartsWith("SP_", StringComparison.Ordinal)) return (2, 2, 2);
-        return u switch
+        ObjectKind.CropField => (1, 1, 2),
+        ObjectKind.House or ObjectKind.Special => (2, 2, 2),
+        ObjectKind.CommunityBuilding or ObjectKind.Factory or ObjectKind.Pen => (3, 3, 3),
+        // The larger decorations by name; the rest fill one cell.
+        _ => id.ToUpperInvariant() switch
         {
             "DC_3_3" or "DC_4_2" or "DC_4_3" or "DC_6_1" or "DC_7_3" => (2, 2, 2),
             "DC_6_2" => (2, 1, 2),
             _ => (1, 1, 1),
-        };
-    }
+        },
+    };
 
     public static Prefab For(string id) => new(id, parent => Create(id, parent));
 
     /// <summary>Whether the item goes through a construction site when bought.</summary>
-    public static bool HasConstruction(string id)
-    {
-        string u = id.ToUpperInvariant();
-        return u.StartsWith("HS_", StringComparison.Ordinal) || u.StartsWith("CB_", StringComparison.Ordinal)
-            || u.StartsWith("FT_", StringComparison.Ordinal) || (u.StartsWith("FM_", StringComparison.Ordinal) && u != "FM_1");
-    }
+    public static bool HasConstruction(string id) => ObjectKinds.HasConstruction(ObjectKinds.Of(id));
 
     /// <summary>Local offset from a footprint's base corner to its centre (where the pictures have their pivot).</summary>
     public static Vector3 CentreOffset(int sx, int sy) => new((sx - sy) * 0.25f, (sx + sy) * 0.125f, 0);
@@ -52,8 +47,8 @@ public static class BuildingTemplates
         var content = EngineContext.Current.Content;
         var centre = CentreOffset(sx, sy);
         float scale = (sx + sy) / (float)(art * 2);
-        string u = id.ToUpperInvariant();
-        bool pen = u.StartsWith("FM_", StringComparison.Ordinal) && u != "FM_1";
+        var kind = ObjectKinds.Of(id);
+        bool pen = kind == ObjectKind.Pen;
 
         var body = new GameObject("Body", go.transform);
         body.transform.localPosition = centre;
@@ -71,7 +66,7 @@ public static class BuildingTemplates
             Pic(body, id + "_front", scale);
         }
         else Pic(body, id, scale);
-        if (u == "FM_1")
+        if (kind == ObjectKind.CropField)
         {
             // The crop stands on the bed with the same pivot, drawn just after it; the field's controller
             // (added by production) shows it.
@@ -85,7 +80,7 @@ public static class BuildingTemplates
         box.size = new Vector2(width * 0.9f, width * 0.75f);
         box.offset = new Vector2(centre.x, centre.y + width * 0.2f);
 
-        if (HasConstruction(id))
+        if (ObjectKinds.HasConstruction(kind))
         {
             int n = Math.Clamp(Math.Max(sx, sy), 1, 3);
             var site = new GameObject("Site", go.transform);
@@ -133,7 +128,7 @@ public static class BuildingTemplates
         }
         var guard = go.AddComponent<ActiveBoxWhenMoveObj>();
         guard.box = box;
-        if (u.StartsWith("HS_", StringComparison.Ordinal)) go.AddComponent<HouseHandle>();
+        if (kind == ObjectKind.House) go.AddComponent<HouseHandle>();
         foreach (var c in Customize.ToArray()) c(id, go);
         go.SetActive(true);
         go.GetComponent<SpriteOrder>()?.LoadOrder("Default");

@@ -400,25 +400,22 @@ public class GridBuildingSystem : MonoBehaviour
             primary.SetNewID(id);
             shopData.countBuild += 1;
             var active = b.GetComponent<ActiveBuilding>();
-            switch (shopData.typeShop)
+            switch (ObjectKinds.Of(shopData.id))
             {
-                case TypeTabShop.Houses:
-                case TypeTabShop.ComBuildings:
+                case ObjectKind.House:
+                case ObjectKind.CommunityBuilding:
                     active?.NewBeginBuilding(shopData);
                     break;
-                case TypeTabShop.Factories:
+                case ObjectKind.Factory:
                     active?.NewBeginBuilding(shopData);
                     foreach (var f in b.GetComponents<IFactoryPurchase>()) f.FullRequirementsFirtProduct();
                     break;
-                case TypeTabShop.Farmings:
-                    if (!b.gameObject.name.ToUpperInvariant().Contains("FM_1", StringComparison.Ordinal))
-                    {
-                        active?.NewBeginBuilding(shopData);
-                        foreach (var c in b.GetComponents<IPenPurchase>()) c.FullFoodPet();
-                    }
+                case ObjectKind.Pen:
+                    active?.NewBeginBuilding(shopData);
+                    foreach (var c in b.GetComponents<IPenPurchase>()) c.FullFoodPet();
                     break;
-                case TypeTabShop.Decorations:
-                case TypeTabShop.Special:
+                case ObjectKind.Decoration:
+                case ObjectKind.Special:
                     WorldServices.AddExp(shopData.exp, b.transform.position);
                     break;
             }
@@ -544,11 +541,9 @@ public class GridBuildingSystem : MonoBehaviour
             b.LoadingFirst();
             b.Primary.SetOldID(id);
             b.SetPositon(cell, PlayerPrefSave.GetLocalScaleX(id));
-            string upper = go.name.ToUpperInvariant();
-            if (upper.Contains("HS", StringComparison.Ordinal) && go.GetComponent<HouseHandle>() is { } house) tfPosHouseOrder.Add(house);
-            bool built = upper.Contains("HS", StringComparison.Ordinal) || upper.Contains("CB", StringComparison.Ordinal)
-                || upper.Contains("FT", StringComparison.Ordinal) || upper.Contains("FM", StringComparison.Ordinal);
-            if (built && !upper.Contains("FM_1", StringComparison.Ordinal)) go.GetComponent<ActiveBuilding>()?.InitBuild(record);
+            var kind = ObjectKinds.Of(go.name);
+            if (kind == ObjectKind.House && go.GetComponent<HouseHandle>() is { } house) tfPosHouseOrder.Add(house);
+            if (ObjectKinds.HasConstruction(kind)) go.GetComponent<ActiveBuilding>()?.InitBuild(record);
         }
         isMapLoaded = true;
         mapLoaded?.Invoke();

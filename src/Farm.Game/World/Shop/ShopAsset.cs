@@ -104,20 +104,12 @@ public class ShopAsset : BaseAsset<ShopData>
         }
     }
 
-    /// <summary>The tab named by the part of the id before the first "_".</summary>
+    /// <summary>The tab named by the part of the id before the first "_" (<see cref="ObjectKinds"/>).</summary>
     public static string GetTypeShop(string id)
     {
-        int cut = id.IndexOf('_');
-        if (cut < 0) throw new FormatException("shop id without a tab prefix: '" + id + "'");
-        return id[..cut].ToUpperInvariant() switch
-        {
-            "CB" => "ComBuildings",
-            "FT" => "Factories",
-            "FM" => "Farmings",
-            "DC" => "Decorations",
-            "SP" => "Special",
-            _ => "Houses",
-        };
+        var kind = ObjectKinds.Of(id);
+        if (kind == ObjectKind.SceneObject) throw new FormatException("shop id without a tab prefix: '" + id + "'");
+        return ObjectKinds.TabOf(kind).ToString();
     }
 
     public ShopData? GetItem(string? id) =>
