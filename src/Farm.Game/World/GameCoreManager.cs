@@ -1,6 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.World.Grid;
 
 namespace Farm.Game.World;
 
@@ -95,5 +96,11 @@ public sealed class GameCoreManager : GameManagerBase<GameCoreManager>
 
     protected override void OnApplicationQuit() => StoreFarmTimeOut();
 
-    private static void StoreFarmTimeOut() => Util.timeOut_farm = Util.timeNow;
+    // The farm's timers take the time since the last time-out off when the farm is rebuilt, a moment after the
+    // scene starts; a time-out written before that would hide the whole absence from them.
+    private static void StoreFarmTimeOut()
+    {
+        if (GridBuildingSystem.instance is { isMapLoaded: false }) return;
+        Util.timeOut_farm = Util.timeNow;
+    }
 }

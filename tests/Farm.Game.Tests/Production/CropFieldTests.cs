@@ -5,6 +5,7 @@ using Farm.Game.Production.Fields;
 using Farm.Game.Production.Storage;
 using Farm.Game.Tests.Boot;
 using Farm.Game.UI.Hud;
+using Farm.Game.UI.Routing;
 using Farm.Game.World.Effects;
 
 namespace Farm.Game.Tests.Production;
@@ -106,4 +107,67 @@ public class CropFieldTests
     public void The_stage_follows_the_thirds_of_the_growing_time(int time, int left, int stage) =>
         Assert.Equal(stage, LandController.StageOf(time, left));
 
+
+    [Fact]
+    public void A_full_barn_refuses_the_harvest_with_a_toast_and_the_crop_stays_ripe_counting_goods_in_flight()
+    {
+        using var game = FarmPlay.Farm();
+        var store = StorageAsset.Instance!;
+        var wheat = DataManager.ProductAsset!.GetProductByName("Wheat")!;
+        // Two harvests' room left: the third field of a quick sweep must find the barn full, although the
+        // first two are still in the air.
+        var corn = DataManager.ProductAsset!.GetProductByName("Corn")!;
+        corn.total += store.MaxStorage - 2 * wheat.cropYields - StorageAsset.FillLevel;
+        game.Host.Tap(OnField(1));
+        game.Seconds(0.4f);
+        Sweep(game, HarvestPopup.sickle!.icon!, Starter);
+        var left = Starter.Where(id => Field(id).isHarvest).ToArray();
+        Assert.Equal(4, left.Length);
+        Assert.All(left, id => Assert.Equal("Wheat", PlayerPrefSave.GetSeed(id)));
+        Assert.Equal("The warehouse is full!", UIToast.CurrentText);
+        game.Seconds(4f);
+        Assert.Equal(store.MaxStorage, StorageAsset.FillLevel);
+    }
+
+    [Fact]
+    public void A_crop_growing_at_quit_is_ripe_when_the_game_comes_back_after_its_time()
+    {
+        var save = new KeptStore();
+        using (var first = FarmPlay.Farm(save))
+        {
+            var corn = DataManager.ProductAsset!.GetProductByName("Corn")!; // 180 s
+            var field = Field(4);
+            Assert.True(field.Harvest());
+            Assert.True(field.Planting(corn));
+            first.Seconds(80.2f);
+            Assert.Equal(100, field.countDownTime!.timeLife);
+        }
+        using var again = new BootHost(save, beforeBoot: () =>
+            Util.SetWallClock(() => new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero).AddSeconds(500)));
+        again.BootToFarm();
+        var back = Field(4);
+        Assert.True(back.isHarvest);
+        Assert.Equal("Corn_3", back.plant!.sprite?.name);
+        Assert.Equal("Corn", PlayerPrefSave.GetSeed(4));
+    }
+
+    [Theory]
+    // the draws in order -> the tool that comes, or none
+    [InlineData(new[] { 11 }, null)]            // above the chance: nothing
+    [InlineData(new[] { 10, 1 }, "Shovel")]
+    [InlineData(new[] { 0, 3, 0 }, "Hammer")]   // "Gunpowder" is no product: drawn again among the tools that are
+    [InlineData(new[] { 0, 3, 2 }, "Saw")]
+    public void A_harvest_now_and_then_turns_up_a_tool_straight_into_the_barn(int[] draws, string? tool)
+    {
+        using var game = FarmPlay.Farm();
+        var queue = new Queue<int>(draws);
+        LandController.Draw = (_, _) => queue.Dequeue();
+        var catalogue = DataManager.ProductAsset!;
+        var before = LandController.BonusMaterials.Select(catalogue.GetProductByName).Where(p => p is not null).ToDictionary(p => p!.name!, p => p!.total);
+        Assert.True(Field(1).Harvest());
+        Assert.Empty(queue);
+        foreach (var (name, total) in before)
+            Assert.Equal(total + (name == tool ? 1 : 0), catalogue.GetProductByName(name)!.total);
+        Assert.Equal(tool is not null, GameServices.SentEvents.Contains("Bonus_Random_Material"));
+    }
 }

@@ -20,6 +20,8 @@ internal static class FarmPlay
             beforeBoot?.Invoke();
         });
         game.BootToFarm();
+        // No random tool from a harvest unless a test asks for one: it would change the barn's fill level.
+        global::Farm.Game.Production.Fields.LandController.Draw = (_, high) => high - 1;
         return game;
     }
 
