@@ -41,7 +41,7 @@ public static class Program
         if (o.ReportStartup)
         {
             var boot = Boot;
-            Boot = ctx => StartupReport.Watch(boot, ctx);
+            Boot = ctx => StartupReport.Watch(boot, ctx, o.MemoryAfterFrames);
         }
 
         var dataDir = DataFolder.Resolve(o.DataDir);
@@ -89,7 +89,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast|advert|levelup]"
-        + " [--zoom SIZE] [--stage move-free|move-blocked|fly] [--window WIDTHxHEIGHT] [--report-startup]";
+        + " [--zoom SIZE] [--stage move-free|move-blocked|fly] [--window WIDTHxHEIGHT] [--report-startup] [--report-memory FRAMES]";
 
     public string? DataDir { get; private set; }
     public string? Language { get; private set; }
@@ -108,6 +108,8 @@ public sealed class DesktopOptions
     public string? Stage { get; private set; }
     /// <summary>Print when the first frame is shown and when the farm answers input, then quit (for the benchmark).</summary>
     public bool ReportStartup { get; private set; }
+    /// <summary>With the start-up report: frames to stay on the farm before printing the resident memory and quitting.</summary>
+    public int MemoryAfterFrames { get; private set; }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -155,6 +157,11 @@ public sealed class DesktopOptions
                     (o.WindowWidth, o.WindowHeight) = (w, h);
                     break;
                 case "--report-startup": o.ReportStartup = true; break;
+                case "--report-memory":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var mf) || mf < 1)
+                        throw new ArgumentException("--report-memory needs a number of frames of at least 1");
+                    (o.ReportStartup, o.MemoryAfterFrames) = (true, mf);
+                    break;
                 case "-h" or "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

@@ -18,19 +18,35 @@ internal static class StartupReport
         Console.Out.Flush();
     }
 
-    public static void Watch(Action<EngineContext> boot, EngineContext ctx)
+    /// <param name="memoryAfterFrames">0: quit once the farm takes input; else stay that many frames more and print the resident memory.</param>
+    public static void Watch(Action<EngineContext> boot, EngineContext ctx, int memoryAfterFrames)
     {
         boot(ctx);
-        new GameObject("StartupReport").AddComponent<Watcher>();
+        new GameObject("StartupReport").AddComponent<Watcher>().memoryAfterFrames = memoryAfterFrames;
     }
 
     private sealed class Watcher : MonoBehaviour
     {
+        public int memoryAfterFrames;
+        private int interactiveFrame = -1;
+
         protected override void Update()
         {
-            if (Farm.Game.Boot.GameUIManager.Instance is not { BootFinished: true }) return;
-            if (Farm.Game.UI.Hud.UIMainScreen.Instance is not { Status: UIAnimStatus.IsShow }) return;
-            Line("interactive");
+            if (interactiveFrame < 0)
+            {
+                if (Farm.Game.Boot.GameUIManager.Instance is not { BootFinished: true }) return;
+                if (Farm.Game.UI.Hud.UIMainScreen.Instance is not { Status: UIAnimStatus.IsShow }) return;
+                Line("interactive");
+                interactiveFrame = Time.frameCount;
+            }
+            if (Time.frameCount - interactiveFrame < memoryAfterFrames) return;
+            if (memoryAfterFrames > 0)
+            {
+                using var self = Process.GetCurrentProcess();
+                var gc = GC.GetGCMemoryInfo();
+                Console.Out.WriteLine($"rss {self.WorkingSet64} after {memoryAfterFrames} frames (managed heap {gc.HeapSizeBytes}, committed {gc.TotalCommittedBytes})");
+                Console.Out.Flush();
+            }
             Application.Quit();
             enabled = false;
         }

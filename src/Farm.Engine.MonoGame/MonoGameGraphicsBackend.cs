@@ -21,13 +21,15 @@ using Vector2 = Microsoft.Xna.Framework.Vector2;
 /// A sprite's affine is split into position, rotation and a signed scale; a shear cannot be expressed
 /// that way and is dropped. Our content never shears (transforms are rotate and scale, mirrors are a
 /// negative scale), so the batch stays the fast path.
-/// The frame's commands are kept so a screenshot can draw the frame again into a render target: reading
-/// the back buffer is wrong on some drivers (offscreen EGL).
+/// A screenshot draws the scene again into a render target (reading the back buffer is wrong on some
+/// drivers, offscreen EGL), so nothing is kept of an ordinary frame. <see cref="RecordFrames"/> keeps a
+/// frame's commands for the benchmark's replay.
+/// Atlas files are decoded on worker threads when prefetched; only the upload runs on the main thread.
 /// </remarks>
-public sealed class MonoGameGraphicsBackend : IGraphicsBackend, IDisposable
+public sealed class MonoGameGraphicsBackend : IGraphicsBackend, ITexturePrefetch, IDisposable
 {
-    private enum CmdKind : byte { Sprite, Text, Clip }
-    private readonly record struct Cmd(CmdKind Kind, SpriteDraw Sprite, TextDraw Text, RectInt? Clip);
+    public enum CmdKind : byte { Sprite, Text, Clip }
+    public readonly record struct Cmd(CmdKind Kind, SpriteDraw Sprite, TextDraw Text, RectInt? Clip);
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
@@ -35,18 +37,28 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, IDisposable
     private readonly RasterizerState scissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState scissorOff = new() { ScissorTestEnable = false, CullMode = CullMode.None };
     private readonly List<Cmd> frame = new();
-    private EColor lastClear;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(int w, int h, byte[] rgba)>> decoding = new(StringComparer.Ordinal);
+    private readonly Action redraw;
+    private readonly SemaphoreSlim decodeSlots = new(2);
     private bool inBatch;
-    private bool recording = true;
+    private bool recording;
     private RectInt? clip;
+    // The last normalised text, so a label drawn every frame is checked once rather than every frame.
+    private string? lastRaw, lastNormalized;
     private int draws;
 
     public int DrawCallsLastFrame { get; private set; }
     public GraphicsDevice Device => device;
 
-    public MonoGameGraphicsBackend(GraphicsDevice device, string contentRoot)
+    /// <summary>Keep every frame's draw commands in <see cref="RecordedFrame"/> (the benchmark replays them).</summary>
+    public bool RecordFrames { get => recording; set { recording = value; if (!value) frame.Clear(); } }
+    public IReadOnlyList<Cmd> RecordedFrame => frame;
+
+    /// <param name="redraw">Draws the scene as it stands, for screenshots.</param>
+    public MonoGameGraphicsBackend(GraphicsDevice device, string contentRoot, Action redraw)
     {
         this.device = device;
+        this.redraw = redraw;
         batch = new SpriteBatch(device);
         fonts = new FontLibrary(Path.Combine(contentRoot, "fonts"));
     }
@@ -63,13 +75,37 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, IDisposable
 
     public ETexture LoadTexture(string name, string filePath)
     {
-        ImageResult img;
-        using (var s = File.OpenRead(filePath)) img = ImageResult.FromStream(s, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        Premultiply(img.Data);
-        var tex = new XTexture(device, img.Width, img.Height);
-        tex.SetData(img.Data);
+        var key = Path.GetFullPath(filePath);
+        var (w, h, rgba) = decoding.TryRemove(key, out var pending) ? pending.GetAwaiter().GetResult() : Decode(key);
+        var tex = new XTexture(device, w, h);
+        tex.SetData(rgba);
         tex.Name = name;
-        return new ETexture(name, img.Width, img.Height, tex);
+        return new ETexture(name, w, h, tex);
+    }
+
+    public void Prefetch(string filePath)
+    {
+        var key = Path.GetFullPath(filePath);
+        decoding.GetOrAdd(key, k => Task.Run(async () =>
+        {
+            // Two at a time: enough to be done before the farm is, without every atlas's pixels in memory at once.
+            await decodeSlots.WaitAsync().ConfigureAwait(false);
+            try { return Decode(k); }
+            finally { decodeSlots.Release(); }
+        }));
+    }
+
+    public bool IsPrefetched(string filePath) =>
+        decoding.TryGetValue(Path.GetFullPath(filePath), out var t) && t.IsCompleted;
+
+    /// <summary>Premultiplied RGBA of an image file: our own PNGs by the fast path, anything else by the general decoder.</summary>
+    internal static (int w, int h, byte[] rgba) Decode(string filePath)
+    {
+        var bytes = File.ReadAllBytes(filePath);
+        if (PngDecoder.TryDecodePremultiplied(bytes) is { } fast) return fast;
+        var img = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Premultiply(img.Data);
+        return (img.Width, img.Height, img.Data);
     }
 
     internal static void Premultiply(byte[] rgba)
@@ -86,7 +122,7 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, IDisposable
 
     public void BeginFrame(EColor clear)
     {
-        if (recording) { frame.Clear(); lastClear = clear; }
+        if (recording) frame.Clear();
         draws = 0;
         clip = null;
         device.Clear(new XColor(clear.r, clear.g, clear.b, clear.a));
@@ -129,7 +165,7 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, IDisposable
     {
         if (recording) frame.Add(new Cmd(CmdKind.Text, default, t, null));
         if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) return;
-        var text = t.Text.IsNormalized(NormalizationForm.FormC) ? t.Text : t.Text.Normalize(NormalizationForm.FormC);
+        var text = Nfc(t.Text);
         var (font, extra) = fonts.Get(t.FontName, t.Size);
         var scale = (t.Scale == default ? new Vector2(1, 1) : new Vector2(t.Scale.x, t.Scale.y)) * extra;
         var pos = new Vector2(t.Position.x, t.Position.y);
@@ -169,8 +205,15 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, IDisposable
     {
         if (string.IsNullOrEmpty(text)) return new Farm.Engine.Vector2(0, LineHeight(fontName, size));
         var (font, extra) = fonts.Get(fontName, size);
-        var v = font.MeasureString(text.Normalize(NormalizationForm.FormC)) * extra;
+        var v = font.MeasureString(Nfc(text)) * extra;
         return new Farm.Engine.Vector2(v.X, MathF.Max(v.Y, LineHeight(fontName, size)));
+    }
+
+    private string Nfc(string text)
+    {
+        if (ReferenceEquals(text, lastRaw)) return lastNormalized!;
+        lastRaw = text;
+        return lastNormalized = text.IsNormalized(NormalizationForm.FormC) ? text : text.Normalize(NormalizationForm.FormC);
     }
 
     public float LineHeight(string fontName, float size)
@@ -184,26 +227,15 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, IDisposable
         int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
         using var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         var previous = device.GetRenderTargets();
+        if (inBatch) return false; // asked for in the middle of drawing a frame
         device.SetRenderTarget(target);
-        recording = false;
-        try
-        {
-            BeginFrame(lastClear);
-            foreach (var c in frame)
-            {
-                switch (c.Kind)
-                {
-                    case CmdKind.Sprite: Draw(c.Sprite); break;
-                    case CmdKind.Text: DrawText(c.Text); break;
-                    case CmdKind.Clip: SetClip(c.Clip); break;
-                }
-            }
-            EndFrame();
-        }
+        int drawCalls = DrawCallsLastFrame;
+        try { redraw(); }
         finally
         {
-            recording = true;
+            if (inBatch) { batch.End(); inBatch = false; }
             device.SetRenderTargets(previous);
+            DrawCallsLastFrame = drawCalls;
         }
         var pixels = new byte[w * h * 4];
         target.GetData(pixels);

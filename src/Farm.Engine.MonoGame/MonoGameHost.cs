@@ -38,6 +38,7 @@ public sealed class MonoGameHost : Game
     private bool borderless;
     private (int w, int h) windowedSize;
     private double lastFrameStart;
+    private bool minimised;
 
     public EngineContext Context { get; }
     /// <summary>Set when a requested screenshot could not be written.</summary>
@@ -91,7 +92,7 @@ public sealed class MonoGameHost : Game
 
     protected override void LoadContent()
     {
-        graphics = new MonoGameGraphicsBackend(GraphicsDevice, Context.Content.Root);
+        graphics = new MonoGameGraphicsBackend(GraphicsDevice, Context.Content.Root, () => Context.Render());
         Context.ReplaceGraphics(graphics);
         Context.ReplaceAudio(new MonoGameAudioBackend());
         Context.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
@@ -160,6 +161,10 @@ public sealed class MonoGameHost : Game
             gdm.ApplyChanges();
         }
 
+        minimised = SdlWindowState.IsMinimised(Window.Handle);
+        // Nothing of a minimised window can be seen: the game goes on ticking, nothing is drawn.
+        if (minimised) SuppressDraw();
+
         var pp = GraphicsDevice.PresentationParameters;
         input.Poll(ctx.Input, pp.BackBufferHeight, IsActive, pp.BackBufferWidth);
         ctx.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -173,6 +178,7 @@ public sealed class MonoGameHost : Game
         if (ctx.Input.GetKeyDown(KeyCode.F12)) SaveF12Screenshot();
         if (ctx.HasQuit) Exit();
         base.Update(gameTime);
+        if (minimised) LimitFrameRate();
     }
 
     // Nothing is drawn or presented once the game has quit: the window may already be gone.
@@ -226,8 +232,10 @@ public sealed class MonoGameHost : Game
     // millisecond: a busy wait through a longer margin cost the idle game a sizeable share of its main thread.
     private void LimitFrameRate()
     {
-        int fps = Context.Application.targetFrameRate;
-        if (fps <= 0 || gdm.SynchronizeWithVerticalRetrace) { lastFrameStart = frameClock.Elapsed.TotalSeconds; return; }
+        bool background = !IsActive || minimised;
+        int fps = FramePacing.EffectiveFrameRate(Context.Application.targetFrameRate, !background, minimised);
+        // Vertical sync paces a window in front; one behind others is paced here, as it may not be shown.
+        if (fps <= 0 || gdm.SynchronizeWithVerticalRetrace && !background) { lastFrameStart = frameClock.Elapsed.TotalSeconds; return; }
         double budget = 1.0 / fps;
         double due = lastFrameStart + budget;
         double now = frameClock.Elapsed.TotalSeconds;

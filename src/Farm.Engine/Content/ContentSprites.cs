@@ -8,6 +8,20 @@ public sealed partial class ContentStore
     private readonly Dictionary<string, TextAsset?> textCache = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<string, object?>> loaders = new();
     private bool atlasesScanned;
+    private readonly HashSet<string> onDemandAtlases = new(StringComparer.Ordinal);
+    private readonly HashSet<string> releasedWhenUnused = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// How atlases come and go. Every atlas is decoded in the background as soon as the atlases are read
+    /// (when the renderer can), except the <paramref name="onDemand"/> ones, which wait for their first draw;
+    /// the <paramref name="releaseWhenUnused"/> ones give their pixels back once nothing has drawn them for a
+    /// few seconds (the art of one scene). Call before the first sprite lookup.
+    /// </summary>
+    public void ConfigureAtlases(IEnumerable<string> onDemand, IEnumerable<string> releaseWhenUnused)
+    {
+        onDemandAtlases.UnionWith(onDemand);
+        releasedWhenUnused.UnionWith(releaseWhenUnused);
+    }
 
     public const string AtlasFolder = "atlases";
 
@@ -18,8 +32,14 @@ public sealed partial class ContentStore
     {
         try
         {
-            var atlas = SpriteAtlas.Load(ctx.Graphics, PathOf(relativeJson));
+            var atlas = SpriteAtlas.Load(() => ctx.Graphics, PathOf(relativeJson), lazy: true);
             atlases[atlas.name] = atlas;
+            if (!onDemandAtlases.Contains(atlas.name) && ctx.Graphics is ITexturePrefetch p)
+            {
+                p.Prefetch(atlas.TexturePath);
+                ctx.GetSystem<ContentSystem>().Prefetched(atlas);
+            }
+            if (releasedWhenUnused.Contains(atlas.name)) ctx.GetSystem<ContentSystem>().ReleaseWhenUnused(atlas);
             foreach (var s in atlas.Sprites) spriteRegistry[s.name] = s;
             return atlas;
         }
@@ -135,5 +155,69 @@ public static class Resources
                 .OfType<T>().ToArray();
         }
         return Array.Empty<T>();
+    }
+}
+
+/// <summary>
+/// Brings prefetched atlases to the GPU one a frame once their background decode is done, and frees the
+/// pixels of scene-bound atlases nobody has drawn for <see cref="UnusedSeconds"/>.
+/// </summary>
+public sealed class ContentSystem : IEngineSystem
+{
+    public const float UnusedSeconds = 5f;
+    private EngineContext ctx = null!;
+    private readonly List<SpriteAtlas> waiting = new();
+    private readonly List<SpriteAtlas> releasable = new();
+    private readonly List<float> unusedFor = new();
+
+    public int Order => 1000;
+    public void Attach(EngineContext context) => ctx = context;
+
+    private static void ReturnLoadBuffers()
+    {
+        // Aggressive: the collector would otherwise keep the freed space committed for later use.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    internal void Prefetched(SpriteAtlas atlas) { if (!waiting.Contains(atlas)) waiting.Add(atlas); }
+
+    internal void ReleaseWhenUnused(SpriteAtlas atlas)
+    {
+        if (releasable.Contains(atlas)) return;
+        releasable.Add(atlas);
+        unusedFor.Add(0);
+    }
+
+    public void Run(FramePhase phase)
+    {
+        if (phase != FramePhase.EndOfFrame) return;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var atlas = waiting[i];
+            if (atlas.texture.IsLoaded)
+            {
+                waiting.RemoveAt(i--);
+                if (waiting.Count == 0) ReturnLoadBuffers();
+                continue;
+            }
+            if (ctx.Graphics is not ITexturePrefetch p || !p.IsPrefetched(atlas.TexturePath)) continue;
+            _ = atlas.texture.Native; // the upload; later atlases wait for the next frame
+            atlas.texture.Used = false;
+            waiting.RemoveAt(i);
+            // The decoded pixels now live on the GPU: hand their buffers back to the system once, at the end.
+            if (waiting.Count == 0) ReturnLoadBuffers();
+            break;
+        }
+        for (int i = 0; i < releasable.Count; i++)
+        {
+            var tex = releasable[i].texture;
+            if (tex.Used || !tex.IsLoaded) { tex.Used = false; unusedFor[i] = 0; continue; }
+            unusedFor[i] += ctx.Time.unscaledDeltaTime;
+            if (unusedFor[i] < UnusedSeconds) continue;
+            tex.Unload();
+            unusedFor[i] = 0;
+            ReturnLoadBuffers();
+            Debug.Log($"[Content] atlas '{releasable[i].name}' released: nothing drew it for {UnusedSeconds:F0} s");
+        }
     }
 }

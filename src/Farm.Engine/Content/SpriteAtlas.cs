@@ -10,7 +10,10 @@ public sealed class SpriteAtlas
     public Texture2D texture { get; }
     private readonly Dictionary<string, Sprite> sprites;
 
-    private SpriteAtlas(string name, Texture2D texture, Dictionary<string, Sprite> sprites) { this.name = name; this.texture = texture; this.sprites = sprites; }
+    private SpriteAtlas(string name, Texture2D texture, Dictionary<string, Sprite> sprites, string texturePath) { this.name = name; this.texture = texture; this.sprites = sprites; TexturePath = texturePath; }
+
+    /// <summary>The PNG the texture comes from.</summary>
+    public string TexturePath { get; }
 
     public int spriteCount => sprites.Count;
     public IEnumerable<Sprite> Sprites => sprites.Values;
@@ -41,7 +44,13 @@ public sealed class SpriteAtlas
 
     /// <summary>Reads an atlas description; the texture is loaded through the game's graphics backend.
     /// Sprites whose rect leaves the texture are skipped with an error.</summary>
-    public static SpriteAtlas Load(IGraphicsBackend graphics, string jsonPath)
+    public static SpriteAtlas Load(IGraphicsBackend graphics, string jsonPath) => Load(() => graphics, jsonPath, lazy: false);
+
+    /// <summary>
+    /// Reads an atlas description. A lazy atlas reads only its PNG's size now: the pixels are decoded and
+    /// uploaded by the backend in use when the texture is first drawn, so start-up pays for what it shows.
+    /// </summary>
+    public static SpriteAtlas Load(Func<IGraphicsBackend> graphics, string jsonPath, bool lazy)
     {
         var file = JsonSerializer.Deserialize<AtlasFile>(File.ReadAllText(jsonPath), options)
                    ?? throw new InvalidDataException($"Empty atlas file {Path.GetFileName(jsonPath)}");
@@ -49,7 +58,13 @@ public sealed class SpriteAtlas
         var dir = Path.GetDirectoryName(Path.GetFullPath(jsonPath))!;
         var texFile = string.IsNullOrEmpty(file.Texture) ? atlasName + ".png" : file.Texture;
         var texPath = ContentPaths.Resolve(dir, texFile);
-        var texture = graphics.LoadTexture(atlasName, texPath);
+        Texture2D texture;
+        if (lazy)
+        {
+            var (w, h) = PngSize.Read(texPath);
+            texture = Texture2D.Lazy(atlasName, w, h, () => graphics().LoadTexture(atlasName, texPath).Native);
+        }
+        else texture = graphics().LoadTexture(atlasName, texPath);
         var dict = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in file.Sprites ?? new())
         {
@@ -62,7 +77,7 @@ public sealed class SpriteAtlas
             var b = e.Border is { Length: 4 } bd ? (bd[0], bd[1], bd[2], bd[3]) : (0, 0, 0, 0);
             dict[e.Name] = new Sprite(e.Name, texture, new RectInt(e.X, e.Y, e.W, e.H), new Vector2(e.PivotX, e.PivotY), e.Ppu > 0 ? e.Ppu : 100f, b);
         }
-        return new SpriteAtlas(atlasName, texture, dict);
+        return new SpriteAtlas(atlasName, texture, dict, texPath);
     }
 }
 

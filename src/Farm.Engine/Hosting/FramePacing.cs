@@ -24,5 +24,16 @@ public static class FramePacing
     /// waking does not add up and the rate stays steady; after a frame that overran by more than a whole
     /// budget the schedule restarts from now instead of catching up with a burst of short frames.
     /// </summary>
+    /// <summary>Frames a second a window in the background draws at most.</summary>
+    public const int BackgroundFrameRate = 10;
+
+    /// <summary>
+    /// The rate the window keeps: the game's own when focused (0 or less = unlimited), at most
+    /// <see cref="BackgroundFrameRate"/> when it is not focused or minimised. The game clock does not
+    /// care: every frame is ticked with the real time since the last.
+    /// </summary>
+    public static int EffectiveFrameRate(int target, bool focused, bool minimised) =>
+        focused && !minimised ? target : target <= 0 ? BackgroundFrameRate : Math.Min(target, BackgroundFrameRate);
+
     public static double NextFrameStart(double now, double due, double budget) => now - due > budget ? now : due;
 }

@@ -1,14 +1,62 @@
 namespace Farm.Engine;
 
 /// <summary>A texture owned by the graphics backend.</summary>
+/// <remarks>
+/// An atlas texture is made lazily: its size is known from the file's header, its pixels reach the GPU the
+/// first time something draws it, and <see cref="Unload"/> gives them back until the next draw.
+/// </remarks>
 public sealed class Texture2D
 {
+    private object? native;
+    private readonly Func<object?>? load;
+    private bool loaded;
+
     public string name { get; }
     public int width { get; }
     public int height { get; }
-    /// <summary>The backend's own object (a MonoGame texture, or null headless).</summary>
-    public object? Native { get; internal set; }
-    public Texture2D(string name, int width, int height, object? native) { this.name = name; this.width = width; this.height = height; Native = native; }
+
+    /// <summary>The backend's own object (a MonoGame texture, or null headless), loaded on first use.</summary>
+    public object? Native
+    {
+        get
+        {
+            Used = true;
+            if (!loaded) { loaded = true; native = load?.Invoke(); }
+            return native;
+        }
+        internal set { native = value; loaded = true; }
+    }
+
+    /// <summary>Set by every draw; the content store clears it when it looks for textures nobody draws.</summary>
+    internal bool Used;
+    /// <summary>False while a lazy texture waits for its first draw (or after <see cref="Unload"/>).</summary>
+    public bool IsLoaded => loaded;
+    public bool IsLazy => load is not null;
+
+    public Texture2D(string name, int width, int height, object? native) { this.name = name; this.width = width; this.height = height; this.native = native; loaded = true; }
+
+    /// <summary>A texture whose pixels <paramref name="load"/> brings when it is first drawn.</summary>
+    public static Texture2D Lazy(string name, int width, int height, Func<object?> load) => new(name, width, height, load);
+
+    private Texture2D(string name, int width, int height, Func<object?> load) { this.name = name; this.width = width; this.height = height; this.load = load; }
+
+    /// <summary>Frees a lazy texture's pixels; the next draw loads them again. Textures made in code stay.</summary>
+    public void Unload()
+    {
+        if (load is null || !loaded) return;
+        (native as IDisposable)?.Dispose();
+        native = null;
+        loaded = false;
+    }
+}
+
+/// <summary>A backend that can decode a texture file on another thread ahead of its first draw.</summary>
+public interface ITexturePrefetch
+{
+    /// <summary>Starts decoding <paramref name="filePath"/> in the background (thread-safe, repeatable).</summary>
+    void Prefetch(string filePath);
+    /// <summary>True once a prefetched file is decoded and only waits to be uploaded.</summary>
+    bool IsPrefetched(string filePath);
 }
 
 /// <summary>A picture cut from a texture: pixel rect (top-left origin), pivot, pixels per unit and 9-slice borders.</summary>

@@ -24,6 +24,8 @@ public static class GameBoot
     {
         options ??= new GameStartOptions();
         ctx.MakeCurrent();
+        // The minigame's art loads with the minigame; it and the splash's art are let go when unused.
+        ctx.Content.ConfigureAtlases(onDemand: new[] { "minigame" }, releaseWhenUnused: new[] { "minigame", "screens" });
         // Catalogue pictures come from the atlases; a name without art gets none (and is logged once).
         SpriteLookup.Resolver = name => ctx.Content.HasSprite(name) ? ctx.Content.GetSprite(name) : null;
         GameScenes.Register(ctx);

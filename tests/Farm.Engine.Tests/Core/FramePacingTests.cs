@@ -58,3 +58,17 @@ public class FramePacingTests
         Assert.Equal(10.0, start, 9);
     }
 }
+
+public class BackgroundFrameRateTests
+{
+    [Theory]
+    [InlineData(60, true, false, 60)]   // in front: the game's own rate
+    [InlineData(0, true, false, 0)]     // in front and unlimited
+    [InlineData(60, false, false, 10)]  // behind other windows
+    [InlineData(60, true, true, 10)]    // minimised (focus can linger on a minimised window)
+    [InlineData(0, false, false, 10)]   // unlimited does not mean unlimited in the background
+    [InlineData(-1, false, true, 10)]
+    [InlineData(5, false, false, 5)]    // a rate already below the background one is kept
+    public void A_window_in_the_background_draws_at_most_ten_frames_a_second(int target, bool focused, bool minimised, int expected) =>
+        Assert.Equal(expected, FramePacing.EffectiveFrameRate(target, focused, minimised));
+}

@@ -81,4 +81,83 @@ public sealed class AtlasTests : IDisposable
         File.Delete(outside);
         Assert.Single(Resources.LoadAll<TextAsset>("data"));
     }
+
+    /// <summary>A renderer that reaches for the pixels on every draw, as the window's does, and decodes only when told.</summary>
+    private sealed class LoadingBackend : IGraphicsBackend, ITexturePrefetch
+    {
+        public readonly List<string> Loads = new();
+        public readonly List<string> Prefetches = new();
+        public readonly HashSet<string> Decoded = new();
+        public readonly List<Disposable> Natives = new();
+        public int DrawCallsLastFrame { get; private set; }
+
+        public sealed class Disposable : IDisposable { public bool Disposed; public void Dispose() => Disposed = true; }
+
+        public Texture2D CreateTexture(string name, int width, int height, byte[] rgba) => new(name, width, height, null);
+        public Texture2D LoadTexture(string name, string filePath)
+        {
+            Loads.Add(name);
+            var native = new Disposable();
+            Natives.Add(native);
+            var (w, h) = PngSize.Read(filePath);
+            return new Texture2D(name, w, h, native);
+        }
+        public void Prefetch(string filePath) => Prefetches.Add(Path.GetFileNameWithoutExtension(filePath));
+        public bool IsPrefetched(string filePath) => Decoded.Contains(Path.GetFileNameWithoutExtension(filePath));
+        public void BeginFrame(Color clear) => DrawCallsLastFrame = 0;
+        public void Draw(in SpriteDraw draw) { _ = draw.Texture.Native; DrawCallsLastFrame++; }
+        public void DrawText(in TextDraw draw) { }
+        public void SetClip(RectInt? clip) { }
+        public void EndFrame() { }
+        public Vector2 MeasureText(string fontName, float size, string text) => new(text.Length * size, size);
+        public float LineHeight(string fontName, float size) => size;
+        public bool SaveScreenshot(string pngPath) => false;
+    }
+
+    [Fact]
+    public void Atlases_reach_the_gpu_when_drawn_or_decoded_one_a_frame_and_scene_art_is_let_go_when_unused()
+    {
+        WriteAtlas("farm", """{ "name": "Barn", "x": 0, "y": 0, "w": 64, "h": 64 }""");
+        WriteAtlas("hud", """{ "name": "Coin", "x": 0, "y": 0, "w": 64, "h": 64 }""");
+        WriteAtlas("mini", """{ "name": "Pin", "x": 0, "y": 0, "w": 64, "h": 64 }""");
+        var g = new LoadingBackend();
+        using var host = new HeadlessHost(new EngineOptions { ContentRoot = root, Graphics = g });
+        host.Context.Content.ConfigureAtlases(onDemand: new[] { "mini" }, releaseWhenUnused: new[] { "mini" });
+
+        // Looking sprites up reads sizes only; everything but the on-demand atlas starts decoding.
+        var pin = Resources.Load<Sprite>("Pin")!;
+        Assert.Equal((256, 256), (pin.texture.width, pin.texture.height));
+        Assert.Empty(g.Loads);
+        Assert.Equal(new[] { "farm", "hud" }, g.Prefetches.Order().ToArray());
+
+        host.RunFrame();
+        Assert.Empty(g.Loads); // nothing decoded yet: nothing waits on the main thread
+        g.Decoded.UnionWith(new[] { "farm", "hud" });
+        host.RunFrame();
+        Assert.Single(g.Loads);
+        host.RunFrame();
+        Assert.Equal(new[] { "farm", "hud" }, g.Loads.Order().ToArray());
+
+        // The on-demand atlas loads with its first draw, once, and stays while it is drawn.
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        var shown = new GameObject("pin");
+        shown.AddComponent<SpriteRenderer>().sprite = pin;
+        host.RunSeconds(ContentSystem.UnusedSeconds + 1);
+        Assert.Equal(1, g.Loads.Count(n => n == "mini"));
+        Assert.True(pin.texture.IsLoaded);
+
+        // Not drawn for a while: its pixels go back (the farm's stay); drawn again: loaded again.
+        shown.SetActive(false);
+        host.RunSeconds(ContentSystem.UnusedSeconds - 1);
+        Assert.True(pin.texture.IsLoaded);
+        host.RunSeconds(2);
+        Assert.False(pin.texture.IsLoaded);
+        Assert.True(g.Natives[g.Loads.IndexOf("mini")].Disposed);
+        Assert.True(Resources.Load<Sprite>("Barn")!.texture.IsLoaded);
+        shown.SetActive(true);
+        host.RunFrame();
+        Assert.Equal(2, g.Loads.Count(n => n == "mini"));
+        Assert.True(pin.texture.IsLoaded);
+    }
 }
