@@ -1,7 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Data;
 using Farm.Game.DevTools;
-using Farm.Game.Tests.Boot;
+using Farm.Game.Tests.TestSupport;
 using Farm.Game.UI.Manager;
 
 namespace Farm.Game.Tests.Frame;

@@ -2,7 +2,7 @@ using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.Production;
-using Farm.Game.Tests.Boot;
+using Farm.Game.Tests.TestSupport;
 using Farm.Game.World.Effects;
 using Xunit.Abstractions;
 
