@@ -114,4 +114,15 @@ public sealed class AudioClipCache
         cache[path] = clip;
         return clip;
     }
+
+    /// <summary>
+    /// Lets a clip's samples go (a music track no longer playing); a later <see cref="Load"/> reads it
+    /// again. Voices still playing it stop.
+    /// </summary>
+    public void Release(AudioClip clip)
+    {
+        foreach (var key in cache.Where(kv => ReferenceEquals(kv.Value, clip)).Select(kv => kv.Key).ToList()) cache.Remove(key);
+        if (clip.Native is { } native) ctx.Audio.UnloadClip(native);
+        clip.Native = null;
+    }
 }

@@ -7,6 +7,8 @@ public interface IAudioBackend : IDisposable
     bool IsSilent { get; }
     /// <summary>Prepares a clip from its file bytes (".wav" or ".ogg"); returns the backend's own object, or null.</summary>
     object? LoadClip(string name, byte[] fileBytes, AudioFormat format);
+    /// <summary>Frees what <see cref="LoadClip"/> returned; voices still playing it stop.</summary>
+    void UnloadClip(object native);
     /// <summary>Starts a voice; <paramref name="pitch"/> is a speed factor (1 = as recorded).</summary>
     int Play(AudioClip clip, float volume, float pitch, bool loop);
     void Stop(int voice);
@@ -46,6 +48,7 @@ public class NullAudioBackend : IAudioBackend
     public IReadOnlyCollection<Voice> ActiveVoices => voices.Values.Where(v => !v.Ended).ToArray();
 
     public virtual object? LoadClip(string name, byte[] fileBytes, AudioFormat format) => null;
+    public virtual void UnloadClip(object native) { }
 
     public virtual int Play(AudioClip clip, float volume, float pitch, bool loop)
     {

@@ -1,5 +1,7 @@
 using System.Collections;
 using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.Data;
 
 namespace Farm.Game.Audio;
 
@@ -18,10 +20,37 @@ public class MusicManager : MonoBehaviour
     /// <summary>The persisted music switch of the settings popup.</summary>
     public Toggle? musicToggle;
     public float maxVolume = 0.75f;
+    /// <summary>A second switch that only restarts playback.</summary>
+    public Toggle? music_Toggle;
     /// <summary>Track loaded from "tracks/" when no clip was set.</summary>
-    public string defaultTrack = "farm_loop";
+    public string defaultTrack = FarmTrack;
+
+    public const string FarmTrack = "farm_loop";
+    public const string MinigameTrack = "minigame_loop";
+
+    private static readonly StaticSlot<AudioClip> clipSlot = new();
+    private static readonly StaticSlot<Action<string>> clipChanged = new();
+    private static readonly StaticValue<float> latencyValue = new(0f);
 
     private Coroutine? waitTask;
+
+    /// <summary>The clip made current last; setting one with another name tells <see cref="OnClipChanged"/>.</summary>
+    public static AudioClip? AudioClip
+    {
+        get => clipSlot.Value;
+        set
+        {
+            if (value is null || value.name == clipSlot.Value?.name) return;
+            clipSlot.Value = value;
+            clipChanged.Value?.Invoke(value.name);
+        }
+    }
+
+    /// <summary>The new current clip's name.</summary>
+    public static event Action<string> OnClipChanged { add => clipChanged.Value += value; remove => clipChanged.Value -= value; }
+
+    /// <summary>Seconds the output runs behind the player's position; the fade waits past it.</summary>
+    public static float latency { get => latencyValue.Value; set => latencyValue.Value = Math.Max(0f, value); }
 
     public static MusicManager? instance => instanceSlot.Value;
     public static AudioSource? AudioSourceReal => instance?.audioSourceReal;
@@ -38,6 +67,7 @@ public class MusicManager : MonoBehaviour
         audioSourceReal.loop = true;
         defaultClip ??= EngineContext.Current.AudioClips.Load("tracks/" + defaultTrack);
         if (audioSourceReal.clip is null) audioSourceReal.clip = defaultClip;
+        if (audioSourceReal.clip is { } c) AudioClip = c;
     }
 
     protected override void Start()
@@ -48,6 +78,7 @@ public class MusicManager : MonoBehaviour
                 if (on) FadeIn(null, MaxVolume, 0.125f);
                 else FadeOut(null, 0.5f);
             });
+        music_Toggle?.onValueChanged.AddListener(_ => Play(null, 0, true, 0.5f, 0));
     }
 
     protected override void OnDestroy()
@@ -92,13 +123,102 @@ public class MusicManager : MonoBehaviour
         }
         deadline = Time.unscaledTime + 5f;
         // A silent backend reports no position; the source is running, which is what the wait is for.
-        while (src.time < time && src.isPlaying)
+        while (src.time <= time + latency && src.isPlaying)
         {
             if (Time.unscaledTime > deadline) { Debug.Log("Play Music -> wait latency failed!"); actionOnDone?.Invoke(false); yield break; }
             yield return null;
         }
         actionOnDone?.Invoke(true);
         if (IsOn) src.DOFade(MaxVolume, fadeTime).SetId(TweenId).SetUpdate(true);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="clip"/> the music: a different track fades the current one out first and lets
+    /// its samples go; <paramref name="autoPlay"/> starts it. Fades always take half a second.
+    /// </summary>
+    public static void Init(Action<bool>? actionOnDone, AudioClip clip, bool autoPlay, float fadeTime)
+    {
+        var m = instance;
+        if (m?.audioSourceReal is not { } src) return;
+        void MakeCurrent()
+        {
+            AudioClip = clip;
+            src.clip = clip;
+            if (autoPlay) Play(actionOnDone, 0, true, 0.5f, 0);
+            else actionOnDone?.Invoke(true);
+        }
+        var current = AudioClip ?? src.clip;
+        if (current is null) { MakeCurrent(); return; }
+        if (current.name != clip.name)
+        {
+            Stop(() =>
+            {
+                if (m.destroyed) return;
+                // The old track is not needed until it is asked for again; its decoded or streamed data goes.
+                EngineContext.Current.AudioClips.Release(current);
+                MakeCurrent();
+            }, false, 0.25f);
+            return;
+        }
+        if (src.clip != clip) src.clip = clip;
+        if (autoPlay && !src.isPlaying) Play(actionOnDone, 0, true, 0.5f, 0);
+        else actionOnDone?.Invoke(true);
+    }
+
+    /// <summary>
+    /// A timed task: the track "tracks/" + <paramref name="fileId"/> (the default track when empty). A new
+    /// track plays only when <paramref name="autoPlay"/> and the farm is showing; <paramref name="fileUrl"/>
+    /// and <paramref name="downloadToPlay"/> are not used, there is nothing to download.
+    /// </summary>
+    public static IEnumerator Load(Action<AudioClip?, FileStatus>? actionOnDone, string? fileId, string? fileUrl, bool autoPlay, bool downloadToPlay)
+    {
+        var m = instance;
+        if (m is null) yield break;
+        if (string.IsNullOrEmpty(fileId))
+        {
+            if (m.defaultClip is { } d) Init(null, d, true, 0.5f);
+            yield break;
+        }
+        if (AudioClip is { } cur && cur.name == fileId)
+        {
+            if (autoPlay) Play(null, 0, true, 0.5f, 0);
+            actionOnDone?.Invoke(cur, FileStatus.Success);
+            yield break;
+        }
+        AudioClip? loaded = null;
+        var status = FileStatus.Fail;
+        yield return FileExtend.DOLoadRes<AudioClip>((c, st) => { loaded = c; status = st; }, "tracks/" + fileId);
+        if (loaded is null || status != FileStatus.Success) { actionOnDone?.Invoke(null, status); yield break; }
+        bool reported = false;
+        Init(_ => reported = true, loaded, autoPlay && GameStateManager.CurrentState == GameState.Idle, 0.5f);
+        // A different track first fades the current one out; the answer waits until the swap is made.
+        float until = Time.unscaledTime + 5f;
+        while (!reported && AudioClip != loaded && Time.unscaledTime < until && !m.destroyed) yield return null;
+        actionOnDone?.Invoke(AudioClip == loaded ? loaded : null, status);
+    }
+
+    /// <summary>
+    /// Plays the track "tracks/" + <paramref name="fileId"/> whatever the game state: the minigame's own
+    /// loop on entering it, the farm's on the way back. Nothing when the track is already playing.
+    /// </summary>
+    public static void PlayTrack(string fileId)
+    {
+        var m = instance;
+        if (m?.audioSourceReal is not { } src) return;
+        if (AudioClip?.name == fileId && src.clip?.name == fileId)
+        {
+            if (!src.isPlaying) Play(null, 0, true, 0.5f, 0);
+            return;
+        }
+        if (EngineContext.Current.AudioClips.Load("tracks/" + fileId) is not { } clip) return;
+        Init(null, clip, true, 0.5f);
+    }
+
+    /// <summary>Makes the track "tracks/" + <paramref name="fileId"/> current without starting it.</summary>
+    public static void UseTrack(string fileId)
+    {
+        if (instance is null || AudioClip?.name == fileId) return;
+        if (EngineContext.Current.AudioClips.Load("tracks/" + fileId) is { } clip) Init(null, clip, false, 0.5f);
     }
 
     public static void Pause() => AudioSourceReal?.Pause();

@@ -198,6 +198,8 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
 
     public override void IdleGame(object? data)
     {
+        // Back from the minigame the farm's own track is made current again, ready for the music's resume.
+        MusicManager.UseTrack(MusicManager.FarmTrack);
         mainScreen?.gameObject.SetActive(true);
         StartCoroutine(LoadIdle());
         UILoadGame.Init(true);
@@ -266,7 +268,7 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
     protected override void GoToShop(object? data) => mainScreen?.Hide();
     public override void PauseGame(object? data) => MusicManager.Pause();
     public override void PlayGame(object? data) { }
-    public override void ResumeGame(object? data) { }
+    public override void ResumeGame(object? data) => MusicManager.UnPause(0.5f);
     protected override void GameOver(object? data) { }
     protected override void CompleteGame(object? data) { }
     protected override void WaitingGameOver(object? data) { }

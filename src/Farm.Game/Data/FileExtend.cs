@@ -49,7 +49,7 @@ public static class FileExtend
     public static IEnumerator DOLoadRes<T>(Action<T?, FileStatus> result, string fileName) where T : class
     {
         var t = typeof(T);
-        bool supported = t == typeof(string) || t == typeof(byte[]) || t == typeof(Texture2D) || ResourceLoader is not null;
+        bool supported = t == typeof(string) || t == typeof(byte[]) || t == typeof(Texture2D) || t == typeof(AudioClip) || ResourceLoader is not null;
         if (!supported)
         {
             result(null, FileStatus.Fail);
@@ -79,6 +79,7 @@ public static class FileExtend
                     return t == typeof(string) ? content.ReadText(fileName + ext) : content.ReadBytes(fileName + ext);
             return null;
         }
+        if (t == typeof(AudioClip)) return EngineContext.Current.AudioClips.Load(fileName);
         if (t == typeof(Texture2D))
         {
             foreach (var ext in ImageExtensions)

@@ -31,7 +31,6 @@ public class GameManagerMiniGame : MonoBehaviour
     public List<LevelController> levels = new();
     public GameObject? lost, win;
     public Text? txtLevelWin, txtLevelLost, txtCoinWin, txtDiamondWin;
-    public AudioSource? music;
     public LevelController? levelController;
     public List<GameObject> fxWins = new();
     public int coinReward, gemReward;
@@ -76,7 +75,8 @@ public class GameManagerMiniGame : MonoBehaviour
 
     protected override void Start()
     {
-        if (music is not null) { music.mute = !MusicManager.IsOn; if (!music.isPlaying) music.Play(); }
+        // The minigame has a loop of its own on the one music player; the farm takes its track back on return.
+        MusicManager.PlayTrack(MusicManager.MinigameTrack);
         RefreshHeader();
         win?.SetActive(false);
         lost?.SetActive(false);
@@ -148,6 +148,8 @@ public class GameManagerMiniGame : MonoBehaviour
         MinigameReward.Hold(coinReward, gemReward);
         PlayerPrefSave.LevelMiniGame = level + 1;
         SoundManager.Play("win");
+        // The music sinks away with the result, pitch and volume together.
+        MusicManager.Stop(null, true, 1.5f);
         Pop(win);
     }
 
@@ -159,6 +161,7 @@ public class GameManagerMiniGame : MonoBehaviour
         win?.SetActive(false);
         lost.SetActive(true);
         SoundManager.Play("lose");
+        MusicManager.Stop(null, true, 1.5f);
         Pop(lost);
     }
 
@@ -198,7 +201,6 @@ public class GameManagerMiniGame : MonoBehaviour
         {
             // A build without the farm has no wallet to pay into: the next level follows.
             MinigameReward.Drop();
-            if (music is not null) music.mute = !MusicManager.IsOn;
             GameStateManager.LoadGame();
         }
     }

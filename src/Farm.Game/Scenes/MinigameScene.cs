@@ -45,14 +45,6 @@ public static class MinigameScene
         r.Camera = CreateCamera(gm);
         new GameObject("EffectManager").AddComponent<EffectManager>();
 
-        var musicGo = new GameObject("Music");
-        var music = musicGo.AddComponent<AudioSource>();
-        music.playOnAwake = false;
-        music.loop = true;
-        music.volume = 0.55f;
-        music.clip = EngineContext.Current.AudioClips.Load("tracks/minigame_loop");
-        gm.music = music;
-
         var levelRoot = new GameObject("Levels").transform;
         int versionSalt = Array.IndexOf(MinigameLevels.Versions, version) + 1;
         for (int i = 0; i < levels.Count; i++)
