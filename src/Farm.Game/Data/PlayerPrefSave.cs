@@ -80,6 +80,10 @@ public static class PlayerPrefSave
     public static float GetLocalScaleX(int id) => PlayerPrefs.GetFloat("LocalScaleX" + id, 1f);
     public static void SetLocalScaleX(int id, float v) => PlayerPrefs.SetFloat("LocalScaleX" + id, v);
 
+    /// <summary>A bought object whose construction has finished and been collected (1/0).</summary>
+    public static bool IsHouseUnlocked(int id) => GetDirect("unlock_house" + id);
+    public static void SetHouseUnlocked(int id, bool value) => SetDirect("unlock_house" + id, value);
+
     public static int FirstGame { get => PlayerPrefs.GetInt("FirstGame", 0); set => PlayerPrefs.SetInt("FirstGame", value); }
 
     public static string version_minigame { get => PlayerPrefs.GetString("version_minigame", "v3"); set => PlayerPrefs.SetString("version_minigame", value); }

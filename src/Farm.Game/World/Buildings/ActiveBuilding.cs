@@ -55,8 +55,8 @@ public class ActiveBuilding : MonoBehaviour
 
     public bool isUnLock
     {
-        get => PlayerPrefs.GetInt("unlock_house" + Id, 0) == 1;
-        set => PlayerPrefs.SetInt("unlock_house" + Id, value ? 1 : 0);
+        get => PlayerPrefSave.IsHouseUnlocked(Id);
+        set => PlayerPrefSave.SetHouseUnlocked(Id, value);
     }
 
     public static bool isNewCompliteBuilding
