@@ -27,7 +27,7 @@ public class Text : Graphic, ILayoutElement
     private int minSize = 10, maxSize = 40;
     private float spacing = 1f;
     private TextLayout? cache;
-    private (string, string, int, TextAnchor, HorizontalWrapMode, bool, int, int, float, Vector2) cacheKey;
+    private (string, string, int, TextAnchor, HorizontalWrapMode, bool, int, int, float, Vector2, float) cacheKey;
 
     public string text { get => textV; set { var v = Normalize(value); if (v == textV) return; textV = v; Changed(); } }
     /// <summary>Font family: <see cref="TitleFont"/> or <see cref="BodyFont"/>.</summary>
@@ -62,12 +62,22 @@ public class Text : Graphic, ILayoutElement
         get
         {
             var size = rectTransform.rect.size;
-            var key = (textV, fontV, sizeV, alignmentV, hWrap, bestFit, minSize, maxSize, spacing, size);
+            float textBase = TextBase();
+            var key = (textV, fontV, sizeV, alignmentV, hWrap, bestFit, minSize, maxSize, spacing, size, textBase);
             if (cache is not null && cacheKey == key) return cache;
             cacheKey = key;
             return cache = TextLayout.Build(Backend, textV, fontV, sizeV, hWrap == HorizontalWrapMode.Wrap ? size.x : float.PositiveInfinity,
-                bestFit ? size.y : float.PositiveInfinity, bestFit, minSize, maxSize, spacing);
+                bestFit ? size.y : float.PositiveInfinity, bestFit, minSize, maxSize, spacing, textBase);
         }
+    }
+
+    /// <summary>Screen pixels per canvas unit of the canvas this text is on, as the renderer draws it.</summary>
+    private float TextBase()
+    {
+        var canvas = UIGeometry.RootCanvasOf(transform);
+        if (canvas is null) return 1f;
+        var view = UIGeometry.WorldToScreenTopDown(canvas, gameObject.context.Screen);
+        return MathF.Max(0.01f, MathF.Abs((view * canvas.transform.localToWorldMatrix).Scale.x));
     }
 
     /// <summary>The size in use after best fit.</summary>
@@ -123,17 +133,22 @@ public sealed class TextLayout
     public bool BrokeWord { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out; with <paramref name="bestFit"/>, the largest size in min..max whose lines fit both limits.</summary>
-    public static TextLayout Build(IGraphicsBackend g, string text, string font, int size, float maxWidth, float maxHeight, bool bestFit, int minSize, int maxSize, float lineSpacing)
+    /// <param name="textBase">
+    /// Screen pixels per unit where the text is drawn. Glyphs are rasterised at the size they take on screen,
+    /// and a small font's rounded advances make a line wider than the same line measured at its nominal size:
+    /// measured that way, a long message ran under whatever stood at the end of its box.
+    /// </param>
+    public static TextLayout Build(IGraphicsBackend g, string text, string font, int size, float maxWidth, float maxHeight, bool bestFit, int minSize, int maxSize, float lineSpacing, float textBase = 1f)
     {
-        if (!bestFit) return Wrap(g, text, font, size, maxWidth, lineSpacing);
+        if (!bestFit) return Wrap(g, text, font, size, maxWidth, lineSpacing, textBase);
         if (maxSize < minSize) maxSize = minSize;
         // Sizes that fit form a prefix of min..max, so search for the largest.
         int lo = minSize, hi = maxSize;
-        TextLayout best = Wrap(g, text, font, minSize, maxWidth, lineSpacing);
+        TextLayout best = Wrap(g, text, font, minSize, maxWidth, lineSpacing, textBase);
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var l = Wrap(g, text, font, mid, maxWidth, lineSpacing);
+            var l = Wrap(g, text, font, mid, maxWidth, lineSpacing, textBase);
             if (l.Fits(maxWidth, maxHeight)) { best = l; lo = mid + 1; }
             else hi = mid - 1;
         }
@@ -143,10 +158,13 @@ public sealed class TextLayout
     // Shrinking is preferred over splitting a word.
     private bool Fits(float w, float h) => Height <= h + 0.01f && Width <= w + 0.01f && !BrokeWord;
 
-    public static TextLayout Wrap(IGraphicsBackend g, string text, string font, int size, float maxWidth, float lineSpacing)
+    public static TextLayout Wrap(IGraphicsBackend g, string text, string font, int size, float maxWidth, float lineSpacing, float textBase = 1f)
     {
-        var lay = new TextLayout { FontSize = size, LineHeight = g.LineHeight(font, size) * lineSpacing };
-        float W(string s) => s.Length == 0 ? 0 : g.MeasureText(font, size, s).x;
+        // Measured at the raster size the renderer uses, then brought back to this text's units.
+        int raster = Math.Max(1, (int)MathF.Round(size * textBase));
+        float back = size / (float)raster;
+        var lay = new TextLayout { FontSize = size, LineHeight = g.LineHeight(font, raster) * back * lineSpacing };
+        float W(string s) => s.Length == 0 ? 0 : g.MeasureText(font, raster, s).x * back;
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (float.IsPositiveInfinity(maxWidth) || W(para) <= maxWidth) { lay.Lines.Add(new Line(para, W(para))); continue; }

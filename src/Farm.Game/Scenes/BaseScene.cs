@@ -462,7 +462,9 @@ public static class BaseScene
         Image(strip, "panel_dark", raycast: true);
         toast.contents = strip.gameObject.AddComponent<CanvasGroup>();
         toast.iconImage = Icon(strip, "Icon", "icon_info", new Vector2(0, 0.5f), new Vector2(70, 0), 84);
-        toast.message = Label(Rect(strip, "Message", Vector2.zero, Vector2.one, Centre, new Vector2(30, 2), new Vector2(-240, -24)), "", 50, Color.white, title: true, outline: true);
+        // The message keeps clear of the icon on its left and of the close button's round picture on its
+        // right (which reaches a little past the button's box), and wraps inside that.
+        toast.message = Label(Rect(strip, "Message", Vector2.zero, Vector2.one, Centre, new Vector2(16, 2), new Vector2(-300, -24)), "", 50, Color.white, title: true, outline: true);
         toast.closeButton = Button(strip, "BtnClose", "btn_close", "", new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(66, 72));
         toast.iconNotification = Sprite("icon_info");
         toast.iconError = Sprite("icon_warning");

@@ -1,3 +1,7 @@
+using Farm.Engine;
+using Farm.Game.Core.Boot;
+using Farm.Game.UI.Localisation;
+using Farm.Game.UI.Popups;
 using Farm.Game.Data;
 using Farm.Game.Tests.Boot;
 using Farm.Game.UI.Animation;
@@ -103,5 +107,39 @@ public class ToastTests
         game.Seconds(0.3f);
         Assert.Equal(UIAnimStatus.IsShow, UIToast.Status);
         Assert.Equal(0f, game.Scene.Toast.contents!.alpha);
+    }
+}
+
+/// <summary>The toast's message wraps inside its own part of the strip, clear of the icon and the close button.</summary>
+public class ToastLayoutTests
+{
+    public static TheoryData<int, int, int> Windows => new()
+    {
+        { 800, 600, 100 }, { 1280, 720, 100 }, { 1280, 720, 115 }, { 1920, 1080, 90 }, { 1080, 1350, 115 }, { 2560, 1080, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_long_notice_wraps_inside_its_box_and_never_runs_under_the_close_button(int width, int height, int scale)
+    {
+        using var game = new BootHost(width: width, height: height,
+            beforeBoot: () => PlayerPrefs.SetInt(UiSetting.ScaleKey, scale));
+        game.BootToFarm();
+        var toast = game.Scene.Toast;
+        UIToast.ShowError(LanguegesAsset.GetName(GameUIManager.SaveKeptAsideText));
+        game.Seconds(1f);
+        var message = toast.message!;
+        var box = ((RectTransform)message.transform).WorldRect;
+        var close = ((RectTransform)toast.closeButton!.transform).WorldRect;
+        var icon = toast.iconImage!.rectTransform.WorldRect;
+        Assert.False(box.Overlaps(close), $"message {box} reaches the close button {close} (icon {icon})");
+        Assert.False(box.Overlaps(icon), $"message {box} reaches the icon {icon} (close {close})");
+        var layout = message.Layout;
+        Assert.True(layout.Lines.Count >= 2, "the notice should wrap: " + string.Join(" | ", layout.Lines.Select(l => l.Text)));
+        var local = ((RectTransform)message.transform).rect;
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= local.width + 0.01f, $"'{l.Text}' is {l.Width} wide in {local.width}"));
+        Assert.True(layout.Height <= local.height + 0.01f, $"{layout.Lines.Count} lines of {layout.LineHeight} in {local.height}");
+        // Wrapped, not cut: every word of the notice is on one of the lines.
+        Assert.Equal(LanguegesAsset.GetName(GameUIManager.SaveKeptAsideText), string.Join(" ", layout.Lines.Select(l => l.Text)));
     }
 }

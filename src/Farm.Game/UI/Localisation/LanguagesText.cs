@@ -29,9 +29,18 @@ public class LanguagesText : MonoBehaviour
         if (listener is not null) LanguegesAsset.OnLanguageChanged -= listener;
     }
 
+    // Shown before the language catalogue is in (the splash's caption): translated as soon as it is.
+    private bool waitingForCatalogue;
+
+    protected override void LateUpdate()
+    {
+        if (waitingForCatalogue && LanguegesAsset.Instance is not null) Translate();
+    }
+
     public void Translate()
     {
         text ??= GetComponent<Text>();
+        waitingForCatalogue = text is not null && LanguegesAsset.Instance is null;
         if (text is null || LanguegesAsset.Instance is null) return;
         text.alignment = TextAnchor.MiddleCenter;
         var font = LanguegesAsset.isVietnamese ? fontVietnamese : fontEnglish;

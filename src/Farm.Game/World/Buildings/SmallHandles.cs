@@ -45,11 +45,27 @@ public class NameFarmHandle : MonoBehaviour
     public TextMesh? txtNameFarm;
     public TextMesh? txtPeople;
 
-    public string nameFarm => PlayerPrefs.GetString("name_farm", nameDefault);
+    /// <summary>The name the player gave the farm; the default name is the game's own text and is translated.</summary>
+    public string nameFarm => PlayerPrefs.HasKey("name_farm") ? PlayerPrefs.GetString("name_farm", nameDefault) : WorldServices.GetName(nameDefault);
 
-    protected override void OnEnable() => this.RegisterListener(EventID.OnUpdatePeopleo, OnUpdatePeopleoHandle);
+    private Action<string>? languageListener;
+    private ApplicationState? application;
 
-    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnUpdatePeopleo, OnUpdatePeopleoHandle);
+    protected override void OnEnable()
+    {
+        this.RegisterListener(EventID.OnUpdatePeopleo, OnUpdatePeopleoHandle);
+        // The plate is read while the settings are open: a change of language rewrites it at once.
+        application = EngineContext.Current.Application;
+        languageListener ??= _ => Refresh();
+        application.systemLanguageChanged += languageListener;
+    }
+
+    protected override void OnDisable()
+    {
+        EventDispatcher.Instance?.RemoveListener(EventID.OnUpdatePeopleo, OnUpdatePeopleoHandle);
+        if (application is not null && languageListener is not null) application.systemLanguageChanged -= languageListener;
+        application = null;
+    }
 
     protected override void Start()
     {
