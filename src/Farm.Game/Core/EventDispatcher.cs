@@ -21,6 +21,10 @@ public sealed class EventDispatcher : LazySingleton<EventDispatcher>
     private readonly Dictionary<int, List<Action<object?>>> _lateListeners = new();
     private readonly Dictionary<int, List<Action<object?>>> _normalListeners = new();
 
+    // Every object takes its handlers off the bus as it goes, so at quit the bus goes last: to the end of
+    // the objects that outlive their scenes, which are torn down after the scenes and in order.
+    protected override void OnApplicationQuit() => DontDestroyOnLoad(gameObject);
+
     public void RegisterListener(int eventID, Action<object?> callback, DispatcherType eventType = DispatcherType.Normal)
     {
         var table = TableOf(eventType);

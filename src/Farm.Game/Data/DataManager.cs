@@ -213,7 +213,7 @@ public class DataManager : MonoBehaviour
         if (dm is null || !saveCloud) return;
         foreach (var field in new[] { "orderAsset", "orderHarborAsset" })
             if (dm.assets.TryGetValue(field, out var a) && a is ISavedAsset s) s.Save();
-        Debug.Log("Save cloud is not implement!");
+        // There is no cloud copy on a desktop: the save above is the whole of it.
     }
 
     protected override void OnApplicationQuit()

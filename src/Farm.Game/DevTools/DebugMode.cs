@@ -109,15 +109,13 @@ public class DebugMode : MonoBehaviour
         Debug.messageLogged += OnMessageLogged;
     }
 
-    // Scene code sets the references after adding the component, so they are wired here.
+    // Scene code sets the references after adding the component, so they are wired here. The log panel's
+    // controls are optional: this game's scene shows the log in its console instead and wires none of them.
     protected override void Start()
     {
-        if (showLogPanelToggle is not null) showLogPanelToggle.onValueChanged.AddListener(ShowLogPanel);
-        else Debug.LogWarning("[UILog] showLogPanel is NULL");
-        if (sendDebugButton is not null) sendDebugButton.onClick.AddListener(SendDebugMode);
-        else Debug.LogWarning("[UILog] sendDebugButton is NULL");
-        if (buttonDebugModeButton is not null) buttonDebugModeButton.onClick.AddListener(ShowDebugMode);
-        else Debug.LogWarning("[UILog] buttonDebugModeButton is NULL");
+        showLogPanelToggle?.onValueChanged.AddListener(ShowLogPanel);
+        sendDebugButton?.onClick.AddListener(SendDebugMode);
+        buttonDebugModeButton?.onClick.AddListener(ShowDebugMode);
 
         if (debugModeToggle is not null)
         {

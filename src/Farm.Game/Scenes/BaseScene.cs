@@ -472,8 +472,8 @@ public static class BaseScene
         toast.iconLoading = Sprite("icon_hourglass");
         toast.iconTip = Sprite("icon_tutorial");
         toast.soundNotification = "toast";
-        toast.soundError = "sfxError";
-        toast.soundUnlock = "sfxUnlock";
+        toast.soundError = "error";
+        toast.soundUnlock = "unlock";
         return toast;
     }
 

@@ -1,5 +1,5 @@
 using Farm.Engine;
-using Farm.Game.Core.Boot;
+using Farm.Game.Boot;
 using Farm.Game.Data;
 using Farm.Game.Tests.Boot;
 using Farm.Game.UI.Localisation;

@@ -61,13 +61,13 @@ public class QualityManager : MonoBehaviour
         Debug.Log("ResolutionScalingFixedDPIFactor Default: " + factorValue.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         int stored = PlayerPrefs.GetInt(Key, -1);
         Quality = stored >= 0 ? (Quality)Math.Clamp(stored, 0, 3) : AutoChoose(UIManager.SystemMemoryMB(), AssumedGraphicsMemoryMB);
+        // The settings of this game have no quality slider: the choice is made from the machine alone.
         if (graphicSlider is not null)
         {
             graphicSlider.onValueChanged.AddListener(OnSliderChanged);
             // With the listener in place, so a choice made from the machine's memory is kept from now on.
             graphicSlider.value = QualityInt;
         }
-        else Debug.LogWarning("[QualityManager] graphicSlider NULL");
     }
 
     /// <summary>The desktop thresholds: Ultra from 2 GB and 512 MB of graphics memory, High from 1 GB/256 MB, Normal from 512/128 MB.</summary>
