@@ -25,11 +25,19 @@ public static class Program
         if (o.Help) { Console.Out.WriteLine(DesktopOptions.Usage); return 0; }
         StartOptions = new GameStartOptions
         {
-            Build = o.Build == "full" ? BuildMarketing.AllGame : BuildMarketing.Farm,
+            Build = o.Build == "farm" ? BuildMarketing.Farm : BuildMarketing.AllGame,
             Debug = o.Build == "debug",
             Language = o.Language switch { "Vietnamese" => "vi", "English" => "en", _ => null },
             Show = o.Show,
         };
+
+        if (o.Minigame is not null)
+        {
+            var boot = Boot;
+            var plan = Farm.Game.Scenes.MinigameStagingPlan.Parse(o.Minigame, o.Pull, o.Hold);
+            plan.hold = o.ScreenshotPath is not null;
+            Boot = ctx => { Farm.Game.Scenes.MinigameStaging.Current = plan; boot(ctx); };
+        }
 
         if (o.Zoom is not null || o.Stage is not null)
         {
@@ -104,6 +112,10 @@ public sealed class DesktopOptions
     public string? Show { get; private set; }
     /// <summary>The farm camera's size at start, half the view height in world units (for screenshots).</summary>
     public float? Zoom { get; private set; }
+    /// <summary>A minigame level to play at once ("v3:2"), with pins to pull and when to stop (for screenshots).</summary>
+    public string? Minigame { get; private set; }
+    public string? Pull { get; private set; }
+    public string? Hold { get; private set; }
     /// <summary>A moment of farm play to stage once the farm is up (for screenshots).</summary>
     public string? Stage { get; private set; }
     /// <summary>Print when the first frame is shown and when the farm answers input, then quit (for the benchmark).</summary>
@@ -162,10 +174,17 @@ public sealed class DesktopOptions
                         throw new ArgumentException("--report-memory needs a number of frames of at least 1");
                     (o.ReportStartup, o.MemoryAfterFrames) = (true, mf);
                     break;
+                case "--minigame":
+                    o.Minigame = Value();
+                    break;
+                case "--pull": o.Pull = Value(); break;
+                case "--hold": o.Hold = Value(); break;
                 case "-h" or "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
+        if (o.Minigame is not null) Farm.Game.Scenes.MinigameStagingPlan.Parse(o.Minigame, o.Pull, o.Hold);
+        else if (o.Pull is not null || o.Hold is not null) throw new ArgumentException("--pull and --hold go with --minigame");
         return o;
     }
 }

@@ -22,4 +22,23 @@ public class DesktopOptionsTests
     [InlineData("9000x2000")]
     public void A_window_size_that_cannot_be_a_window_is_refused(string value) =>
         Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { "--window", value }));
+
+    [Fact]
+    public void A_minigame_moment_names_its_level_from_one_its_pins_and_when_to_stop()
+    {
+        var o = DesktopOptions.Parse(new[] { "--minigame", "v1:2", "--pull", "water, gate", "--hold", "0.5" });
+        var plan = Farm.Game.Scenes.MinigameStagingPlan.Parse(o.Minigame!, o.Pull, o.Hold);
+        Assert.Equal(("v1", 1, 0.5f), (plan.version, plan.level, plan.holdAfter));
+        Assert.Equal(new[] { "water", "gate" }, plan.pulls);
+        Assert.Null(Farm.Game.Scenes.MinigameStagingPlan.Parse("v3:1", "gate", "panel").holdAfter);
+    }
+
+    [Theory]
+    [InlineData("--minigame", "v4:1")]
+    [InlineData("--minigame", "v3:0")]
+    [InlineData("--minigame", "v3")]
+    [InlineData("--minigame", "v3:1", "--hold", "soon")]
+    [InlineData("--pull", "gate")]
+    public void A_minigame_moment_that_cannot_be_played_is_refused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
 }

@@ -35,6 +35,8 @@ public class GameManagerMiniGame : MonoBehaviour
     public List<GameObject> fxWins = new();
     public int coinReward, gemReward;
     public Button? btnX2;
+    /// <summary>The first level's line saying what to do; it goes with the first pin pulled.</summary>
+    public GameObject? hint;
     /// <summary>True in the ordinary build, where Next pays and returns to the farm; the builds without a farm play on.</summary>
     public Func<bool> returnsToFarm = () => true;
     /// <summary>Distance between the centres of two stages of a level.</summary>
@@ -63,7 +65,10 @@ public class GameManagerMiniGame : MonoBehaviour
     {
         this.RegisterListener(EventID.OnGameWin, OnGameWinHandle);
         this.RegisterListener(EventID.OnGameLost, OnGameLostHandle);
+        this.RegisterListener(EventID.OnCompleteKeyHandle, OnPinPulledHandle);
     }
+
+    private void OnPinPulledHandle(object? _) => hint?.SetActive(false);
 
     protected override void OnDisable()
     {
@@ -71,6 +76,7 @@ public class GameManagerMiniGame : MonoBehaviour
         if (d is null) return;
         d.RemoveListener(EventID.OnGameWin, OnGameWinHandle);
         d.RemoveListener(EventID.OnGameLost, OnGameLostHandle);
+        d.RemoveListener(EventID.OnCompleteKeyHandle, OnPinPulledHandle);
     }
 
     protected override void Start()
@@ -134,6 +140,7 @@ public class GameManagerMiniGame : MonoBehaviour
     {
         if (win is null || win.activeSelfFlag) return;
         AdsManager.ShowFullNormal(null, null);
+        hint?.SetActive(false);
         win.SetActive(true);
         lost?.SetActive(false);
         btnX2?.gameObject.SetActive(true);
@@ -157,6 +164,7 @@ public class GameManagerMiniGame : MonoBehaviour
     {
         if (lost is null || lost.activeSelfFlag) return;
         AdsManager.ShowFullNormal(null, null);
+        hint?.SetActive(false);
         if (txtLevelLost is not null) txtLevelLost.text = (PlayerPrefSave.LevelMiniGame + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         win?.SetActive(false);
         lost.SetActive(true);

@@ -41,7 +41,7 @@ public class LiquidParticle : MonoBehaviour
         sr.sortingOrder = lava ? 40 : 41;
         sr.color = lava ? Color.white : new Color(1, 1, 1, 0.92f);
         // Drawn a little larger than the body, so neighbours run together into one surface.
-        go.transform.localScale = new Vector3(1.15f, 1.15f, 1);
+        go.transform.localScale = new Vector3(1.45f, 1.45f, 1);
         var p = go.AddComponent<LiquidParticle>();
         p.isLava = lava;
         p.body = rb;

@@ -32,6 +32,7 @@ public static class MinigameScene
     public static void Build(Scene scene)
     {
         var r = new Refs();
+        if (MinigameStaging.Current is { } staging) MinigameStaging.Apply(staging);
         string version = PlayerPrefSave.version_minigame;
         var levels = MinigameLevels.Load(version);
 
@@ -58,6 +59,7 @@ public static class MinigameScene
         }
 
         BuildCanvas(gm, r);
+        if (MinigameStaging.Current is { } plan) new GameObject("MinigameStaging").AddComponent<MinigameStaging>().plan = plan;
         lastBuilt.Value = r;
         managerGo.SetActive(true);
     }
@@ -146,16 +148,17 @@ public static class MinigameScene
         Label(Fill(hint, "Text", 10), "Pull the pins in the right order to rescue the animals!", 38, Color.white, title: true, outline: true);
         hint.gameObject.SetActive(PlayerPrefSave.LevelMiniGame == 0);
         r.Hint = hint.gameObject;
+        gm.hint = hint.gameObject;
 
-        gm.win = Panel(root, "Win", "ribbon_green", "You win!", out var winBox);
+        gm.win = Panel(root, "Win", "ribbon_green", "You win!", out var winBox, rays: true);
         Label(winBox, "LevelCaption", "LEVEL:", 44, Top, new Vector2(-50, -150), new Vector2(300, 70), Ink, title: true, align: TextAnchor.MiddleRight);
         gm.txtLevelWin = Label(winBox, "LevelNumber", "1", 56, Top, new Vector2(120, -150), new Vector2(160, 70), Color.Hex("#E07B1A"), title: true, outline: false, align: TextAnchor.MiddleLeft);
         var rewards = At(winBox, "Rewards", Centre, new Vector2(0, 10), new Vector2(700, 150));
         Image(rewards, "panel_inner");
-        Icon(rewards, "Coin", "icon_coin", new Vector2(0, 0.5f), new Vector2(80, 0), 100);
-        gm.txtCoinWin = Label(rewards, "Coins", "0", 60, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(200, 90), Color.Hex("#B86A00"), title: true);
-        Icon(rewards, "Diamond", "icon_diamond", new Vector2(1, 0.5f), new Vector2(-300, 0), 96);
-        gm.txtDiamondWin = Label(rewards, "Diamonds", "0", 60, new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(200, 90), Color.Hex("#2D7FC1"), title: true);
+        Icon(rewards, "Coin", "icon_coin", Centre, new Vector2(-250, 0), 100);
+        gm.txtCoinWin = Label(rewards, "Coins", "0", 60, Centre, new Vector2(-110, 0), new Vector2(180, 90), Color.Hex("#B86A00"), title: true, align: TextAnchor.MiddleLeft);
+        Icon(rewards, "Diamond", "icon_diamond", Centre, new Vector2(110, 0), 96);
+        gm.txtDiamondWin = Label(rewards, "Diamonds", "0", 60, Centre, new Vector2(250, 0), new Vector2(180, 90), Color.Hex("#2D7FC1"), title: true, align: TextAnchor.MiddleLeft);
         r.X2 = Button(winBox, "BtnX2", "btn_orange", "x2 Reward", Bottom, new Vector2(-200, 70), new Vector2(340, 120), 44);
         Icon(r.X2.transform, "Video", "icon_video", new Vector2(0, 0.5f), new Vector2(40, 4), 56);
         ((RectTransform)r.X2.transform.Find("Text")!).offsetMin = new Vector2(80, 15);
@@ -186,11 +189,16 @@ public static class MinigameScene
     }
 
     /// <summary>A result panel over a dimmed screen (it swallows clicks meant for the stage behind).</summary>
-    private static GameObject Panel(RectTransform root, string name, string ribbon, string title, out RectTransform box)
+    private static GameObject Panel(RectTransform root, string name, string ribbon, string title, out RectTransform box, bool rays = false)
     {
         var panel = Fill(root, name);
         var dim = Image(panel, "white", Dim, raycast: true);
         dim.color = new Color(0.05f, 0.08f, 0.12f, 0.55f);
+        if (rays)
+        {
+            var light = Image(At(panel, "Rays", Centre, new Vector2(0, 40), new Vector2(1400, 1400)), "fx_rays", new Color(1f, 0.93f, 0.55f, 0.6f));
+            light.gameObject.AddComponent<Spin>();
+        }
         box = At(panel, "Box", Centre, new Vector2(0, -20), new Vector2(940, 660));
         Image(box, "panel");
         var head = At(box, "Ribbon", Top, new Vector2(0, 50), new Vector2(720, 140));
@@ -199,6 +207,13 @@ public static class MinigameScene
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
+}
+
+/// <summary>Turns slowly on the unscaled clock (the light behind the win panel).</summary>
+public sealed class Spin : MonoBehaviour
+{
+    public float degreesPerSecond = 18f;
+    protected override void Update() => transform.localRotationZ += degreesPerSecond * Time.unscaledDeltaTime;
 }
 
 /// <summary>Keeps a backdrop sprite covering the camera's view, whatever the window's shape.</summary>

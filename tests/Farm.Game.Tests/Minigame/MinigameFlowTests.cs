@@ -27,6 +27,7 @@ public class MinigameFlowTests
 
         game.Pull("gate");
         Assert.False(game.Pin("gate").handTutorial!.activeSelfFlag);
+        Assert.False(game.Scene.Hint.activeSelfFlag);
         Assert.Equal(Outcome.Won, game.Outcome());
         Assert.Equal(1, PlayerPrefSave.LevelMiniGame);
         Assert.Equal(("1", "200", "5"), (game.Manager.txtLevelWin!.text, game.Manager.txtCoinWin!.text, game.Manager.txtDiamondWin!.text));
