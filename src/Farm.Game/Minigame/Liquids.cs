@@ -33,15 +33,23 @@ public class LiquidParticle : MonoBehaviour
         rb.freezeRotation = true;
         var c = go.AddComponent<CircleCollider2D>();
         c.radius = Radius;
-        var sr = go.AddComponent<SpriteRenderer>();
         var content = EngineContext.Current.Content;
+        // A soft blob under a small drop: neighbouring blobs run together into one surface with a glossy skin.
+        var blob = new GameObject("blob", go.transform) { layer = MinigameNames.NoPickLayer };
+        var bsr = blob.AddComponent<SpriteRenderer>();
+        bsr.sprite = content.HasSprite("fx_glow") ? content.GetSprite("fx_glow") : null;
+        bsr.color = lava ? new Color(1f, 0.45f, 0.1f, 1f) : new Color(0.3f, 0.66f, 1f, 1f);
+        bsr.sortingLayerName = "Middle";
+        bsr.sortingOrder = lava ? 38 : 39;
+        float glow = bsr.sprite?.worldSize.x ?? 1f;
+        blob.transform.localScale = new Vector3(Radius * 7f / glow, Radius * 7f / glow, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
         var name = lava ? "mg_lava" : "mg_water";
         sr.sprite = content.HasSprite(name) ? content.GetSprite(name) : null;
         sr.sortingLayerName = "Middle";
         sr.sortingOrder = lava ? 40 : 41;
-        sr.color = lava ? Color.white : new Color(1, 1, 1, 0.92f);
-        // Drawn a little larger than the body, so neighbours run together into one surface.
-        go.transform.localScale = new Vector3(1.45f, 1.45f, 1);
+        sr.color = new Color(1, 1, 1, 0.75f);
+        go.transform.localScale = new Vector3(1.2f, 1.2f, 1);
         var p = go.AddComponent<LiquidParticle>();
         p.isLava = lava;
         p.body = rb;
@@ -74,6 +82,7 @@ public class LiquidParticle : MonoBehaviour
             art.color = Color.Hex("#9A9088");
             art.sortingOrder = 39;
             transform.localScale = new Vector3(0.5f, 0.5f, 1);
+            if (transform.Find("blob") is { } blob) blob.gameObject.SetActive(false);
         }
         // One hiss a frame however many drops cool at once.
         if (hissFrame.Value != Time.frameCount) { hissFrame.Value = Time.frameCount; SoundManager.Play("splash"); }
