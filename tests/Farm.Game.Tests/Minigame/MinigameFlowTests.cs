@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.Boot;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.Minigame;
@@ -235,25 +236,34 @@ public class MinigameFlowTests
     }
 
     [Fact]
-    public void A_level_up_on_the_farm_leads_into_the_minigame_and_a_build_without_the_farm_plays_on_after_Next()
+    public void A_level_up_taken_on_the_farm_leads_into_the_minigame_and_Next_back_to_the_farm()
     {
-        using (var game = new MinigameGame(beforeBoot: () => PlayerPrefSave.IsFirtOpen = false))
-        {
-            game.Boot.BootToFarm();
-            GameStateManager.LoadGame();
-            game.Playing();
-            Assert.NotNull(GameManagerMiniGame.instance);
-        }
-        using (var game = new MinigameGame(build: Farm.Game.Boot.BuildMarketing.MiniGame3).Playing())
-        {
-            int coins = PlayerPrefSave.Coin;
-            game.Pull("gate");
-            Assert.Equal(Outcome.Won, game.Outcome());
-            var first = game.Manager;
-            game.Click(game.Scene.Next);
-            game.Playing();
-            Assert.NotSame(first, game.Manager);
-            Assert.Equal((1, coins, false), (game.Manager.levelIndex, PlayerPrefSave.Coin, MinigameReward.IsPending));
-        }
+        using var game = new MinigameGame(beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        game.Boot.BootToFarm();
+        CoinManager.AddExp(Farm.Game.UI.Hud.HudQueries.NextExp());
+        AdsManager.Current?.Close();
+        game.Host.RunSeconds(2.1f);
+        game.Click(game.Boot.Scene.LevelUp.btnOk!);
+        game.Playing();
+        Assert.Equal(0, game.Manager.levelIndex);
+        game.Pull("gate");
+        Assert.Equal(Outcome.Won, game.Outcome());
+        game.Click(game.Scene.Next);
+        Assert.True(game.Host.RunUntil(() => GameStateManager.CurrentState == GameState.Idle && game.Boot.Scene.Hud.Status == Farm.Game.UI.Animation.UIAnimStatus.IsShow, 20));
+        Assert.Equal("Level_1", EngineContext.Current.Scenes.Loaded[1].name);
+    }
+
+    [Fact]
+    public void A_build_without_the_farm_plays_the_next_level_after_Next_and_pays_nothing()
+    {
+        using var game = new MinigameGame(build: BuildMarketing.MiniGame3).Playing();
+        int coins = PlayerPrefSave.Coin;
+        game.Pull("gate");
+        Assert.Equal(Outcome.Won, game.Outcome());
+        var first = game.Manager;
+        game.Click(game.Scene.Next);
+        game.Playing();
+        Assert.NotSame(first, game.Manager);
+        Assert.Equal((1, coins, false), (game.Manager.levelIndex, PlayerPrefSave.Coin, MinigameReward.IsPending));
     }
 }
