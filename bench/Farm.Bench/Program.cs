@@ -13,6 +13,7 @@ StartupBench();
 UpdateBench();
 CommitBench();
 SpriteBench();
+MusicBench();
 
 static double Median(List<double> xs) { xs.Sort(); return xs[xs.Count / 2]; }
 
@@ -194,6 +195,38 @@ static void SpriteBench()
         ctx.Tick(0.016f);
     }
     batch.Dispose();
+}
+
+// What starting the farm's track costs: decoding the whole file to samples (how tracks were loaded before)
+// against opening it as a stream and decoding the first three quarter-second blocks a voice queues.
+static void MusicBench()
+{
+    var file = File.ReadAllBytes(Path.Combine(ContentPaths.FindContentRoot(), "tracks", "farm_loop.ogg"));
+    (double ms, long bytes) Whole()
+    {
+        var sw = Stopwatch.StartNew();
+        using var s = new OggStream(file);
+        var all = new short[s.TotalFrames * s.Channels + 4096];
+        var block = new short[4096 * s.Channels];
+        long at = 0; int n;
+        while ((n = s.Read(block, false)) > 0) { Array.Copy(block, 0, all, at, Math.Min(n * s.Channels, all.Length - at)); at += n * s.Channels; }
+        return (sw.Elapsed.TotalMilliseconds, all.LongLength * 2);
+    }
+    (double ms, long bytes) Start()
+    {
+        var sw = Stopwatch.StartNew();
+        using var s = new OggStream(file);
+        var block = new short[(int)(s.SampleRate * 0.25f) * s.Channels];
+        for (int i = 0; i < 3; i++) s.Read(block, true);
+        return (sw.Elapsed.TotalMilliseconds, file.LongLength + 3L * block.Length * 2);
+    }
+    Whole(); Start(); // warm-up
+    var wholes = new List<double>(); var starts = new List<double>();
+    long wholeBytes = 0, startBytes = 0;
+    for (int i = 0; i < 5; i++) { var w = Whole(); wholes.Add(w.ms); wholeBytes = w.bytes; var st = Start(); starts.Add(st.ms); startBytes = st.bytes; }
+    double wm = Median(wholes), sm = Median(starts);
+    Console.WriteLine($"farm track: decoded whole {wm:F1} ms and {wholeBytes / 1048576.0:F1} MB held, streamed start {sm:F2} ms and {startBytes / 1048576.0:F1} MB held; " +
+        $"time ratio {wm / sm:F0}, memory ratio {(double)wholeBytes / startBytes:F1}");
 }
 
 sealed class Spinner : MonoBehaviour

@@ -1,15 +1,23 @@
 using Microsoft.Xna.Framework.Audio;
-using NVorbis;
 
 namespace Farm.Engine.MonoGame;
 
 /// <summary>
 /// Sound through MonoGame. Time and end-of-clip are kept by the silent base, so a machine without a
 /// sound card (or a clip that fails to decode) behaves exactly like the headless game, only quiet.
+/// WAV effects are decoded once into memory; OGG tracks stay compressed and are decoded while they play.
 /// </summary>
 public sealed class MonoGameAudioBackend : NullAudioBackend
 {
+    /// <summary>A track kept as its file; each voice decodes its own copy as it plays.</summary>
+    public sealed record StreamedTrack(string Name, byte[] File, int SampleRate, int Channels);
+
+    /// <summary>A quarter of a second per buffer and three queued: enough for a window drawing few frames.</summary>
+    private const float BufferSeconds = 0.25f;
+    private const int QueuedBuffers = 3;
+
     private readonly Dictionary<int, SoundEffectInstance> instances = new();
+    private readonly Dictionary<int, (OggStream stream, short[] pcm, byte[] bytes)> streams = new();
     private readonly List<SoundEffect> loaded = new();
     private bool silent;
 
@@ -28,8 +36,10 @@ public sealed class MonoGameAudioBackend : NullAudioBackend
             }
             else
             {
-                var (pcm, rate, channels) = DecodeOgg(fileBytes);
-                fx = new SoundEffect(pcm, rate, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+                using var probe = new OggStream(fileBytes);
+                // Opening a voice now finds a missing sound output here, at load, as a WAV would.
+                using (new DynamicSoundEffectInstance(probe.SampleRate, probe.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo)) { }
+                return new StreamedTrack(name, fileBytes, probe.SampleRate, probe.Channels);
             }
             fx.Name = name;
             loaded.Add(fx);
@@ -48,31 +58,25 @@ public sealed class MonoGameAudioBackend : NullAudioBackend
         }
     }
 
-    internal static (byte[] pcm, int rate, int channels) DecodeOgg(byte[] bytes)
-    {
-        using var reader = new VorbisReader(new MemoryStream(bytes), true);
-        int channels = Math.Min(reader.Channels, 2);
-        var samples = new List<short>((int)Math.Min(int.MaxValue / 4, reader.TotalSamples * reader.Channels));
-        var buf = new float[4096 * reader.Channels];
-        int n;
-        while ((n = reader.ReadSamples(buf, 0, buf.Length)) > 0)
-        {
-            for (int i = 0; i < n; i += reader.Channels)
-                for (int ch = 0; ch < channels; ch++)
-                    samples.Add((short)Math.Clamp((int)(buf[i + ch] * 32767f), short.MinValue, short.MaxValue));
-        }
-        var pcm = new byte[samples.Count * 2];
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(samples)).CopyTo(pcm);
-        return (pcm, reader.SampleRate, channels);
-    }
-
     // The engine's pitch is a speed factor; MonoGame's is octaves in -1..1.
     private static float Octaves(float pitch) => Math.Clamp(MathF.Log2(MathF.Max(pitch, 0.01f)), -1f, 1f);
+
+    public override void UnloadClip(object native)
+    {
+        base.UnloadClip(native);
+        if (native is not SoundEffect fx) return;
+        foreach (var (id, inst) in instances.ToArray())
+            if (inst is not DynamicSoundEffectInstance && Find(id)?.Clip.Native == native) Drop(id);
+        loaded.Remove(fx);
+        fx.Dispose();
+    }
 
     public override int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         int id = base.Play(clip, volume, pitch, loop);
-        if (silent || clip.Native is not SoundEffect fx) return id;
+        if (silent) return id;
+        if (clip.Native is StreamedTrack track) { PlayStreamed(id, track, volume, pitch); return id; }
+        if (clip.Native is not SoundEffect fx) return id;
         try
         {
             var inst = fx.CreateInstance();
@@ -90,8 +94,44 @@ public sealed class MonoGameAudioBackend : NullAudioBackend
         return id;
     }
 
+    private void PlayStreamed(int id, StreamedTrack track, float volume, float pitch)
+    {
+        try
+        {
+            var stream = new OggStream(track.File);
+            var pcm = new short[(int)(track.SampleRate * BufferSeconds) * stream.Channels];
+            var inst = new DynamicSoundEffectInstance(track.SampleRate, stream.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+            streams[id] = (stream, pcm, new byte[pcm.Length * 2]);
+            instances[id] = inst;
+            inst.Volume = Math.Clamp(volume, 0f, 1f);
+            inst.Pitch = Octaves(pitch);
+            inst.BufferNeeded += (_, _) => Feed(id);
+            for (int i = 0; i < QueuedBuffers; i++) Feed(id);
+            inst.Play();
+        }
+        catch (Exception e)
+        {
+            silent = true;
+            Drop(id);
+            Debug.LogWarning($"[Audio] playback failed ({e.Message}); the game runs silent");
+        }
+    }
+
+    /// <summary>Queues the voice's next block; a track that does not loop simply runs out.</summary>
+    private void Feed(int id)
+    {
+        if (!streams.TryGetValue(id, out var s) || !instances.TryGetValue(id, out var inst) || inst is not DynamicSoundEffectInstance dyn) return;
+        if (dyn.PendingBufferCount >= QueuedBuffers) return;
+        int frames = s.stream.Read(s.pcm, Find(id)?.Loop ?? false);
+        if (frames == 0) return;
+        int count = frames * s.stream.Channels * 2;
+        Buffer.BlockCopy(s.pcm, 0, s.bytes, 0, count);
+        dyn.SubmitBuffer(s.bytes, 0, count);
+    }
+
     private void Drop(int voice)
     {
+        if (streams.Remove(voice, out var s)) s.stream.Dispose();
         if (!instances.Remove(voice, out var inst)) return;
         inst.Stop();
         inst.Dispose();
@@ -105,8 +145,9 @@ public sealed class MonoGameAudioBackend : NullAudioBackend
     public override void SetLoop(int voice, bool loop)
     {
         base.SetLoop(voice, loop);
-        // MonoGame fixes looping once an instance has played; the flag applies from the next Play.
-        if (instances.TryGetValue(voice, out var i) && i.State == SoundState.Stopped) i.IsLooped = loop;
+        // MonoGame fixes looping once an instance has played; the flag applies from the next Play. A
+        // streamed track reads the flag at each block, so it follows at once.
+        if (instances.TryGetValue(voice, out var i) && i is not DynamicSoundEffectInstance && i.State == SoundState.Stopped) i.IsLooped = loop;
     }
 
     public override void Update(float dt)
