@@ -14,6 +14,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Runs only on Linux with an X display: the test reaches the window through Xlib.</summary>
+public sealed class X11DisplayFactAttribute : FactAttribute
+{
+    public X11DisplayFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no X display: run the tests on Linux under xvfb-run (see .ci/run)";
+    }
+}
+
 public sealed class WindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "farm-window-" + Guid.NewGuid().ToString("N"));
@@ -126,10 +136,9 @@ public sealed class DestroyedWindowTests : IDisposable
         return IntPtr.Zero;
     }
 
-    [DisplayFact]
+    [X11DisplayFact]
     public async Task The_game_quits_with_exit_code_0_and_closes_its_save_when_its_window_is_destroyed()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var data = Path.Combine(dir, "data");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Farm.dll"));

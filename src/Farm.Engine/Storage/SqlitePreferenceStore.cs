@@ -15,6 +15,8 @@ namespace Farm.Engine;
 public sealed class SqlitePreferenceStore : MemoryPreferenceStore
 {
     public const string DefaultFileName = "prefs.db";
+    /// <summary>How long a read or a commit waits for another program's lock on the file before it gives up.</summary>
+    public const int DefaultBusyTimeoutSeconds = 2;
     private const string Table = "prefs";
     private static readonly string[] Columns = { "key", "kind", "ivalue", "fvalue", "svalue" };
 
@@ -58,10 +60,13 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
     }
 
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>.</summary>
+    /// <param name="busyTimeoutSeconds">Wait for a lock held elsewhere (whole seconds, at least one: the
+    /// database library counts its retries in seconds).</param>
     /// <exception cref="IOException">The folder or file cannot be used (read-only, full, locked, no permission).
     /// A healthy save is never moved aside for such errors.</exception>
-    public static SqlitePreferenceStore Open(string dataDirectory, string fileName = DefaultFileName)
+    public static SqlitePreferenceStore Open(string dataDirectory, string fileName = DefaultFileName, int busyTimeoutSeconds = DefaultBusyTimeoutSeconds)
     {
+        if (busyTimeoutSeconds < 1) throw new ArgumentOutOfRangeException(nameof(busyTimeoutSeconds), busyTimeoutSeconds, "at least one second");
         var path = Path.GetFullPath(Path.Combine(dataDirectory, fileName));
         try { Directory.CreateDirectory(dataDirectory); }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException)
@@ -79,13 +84,13 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
         {
             throw new IOException($"Cannot read the save log '{wal}': {e.Message}", e);
         }
-        var (conn, rows) = TryOpen(path, out var corruptReason);
+        var (conn, rows) = TryOpen(path, busyTimeoutSeconds, out var corruptReason);
         if (conn is null)
         {
             movedAside = MoveAside(path);
             if (walBefore is not null && !File.Exists(movedAside + "-wal")) File.WriteAllBytes(movedAside + "-wal", walBefore);
             Debug.LogError($"[Prefs] '{path}' could not be read ({corruptReason}); kept aside as '{movedAside}', starting a new save");
-            (conn, rows) = TryOpen(path, out corruptReason);
+            (conn, rows) = TryOpen(path, busyTimeoutSeconds, out corruptReason);
             if (conn is null) throw new IOException($"Cannot create a new save at '{path}': {corruptReason}");
         }
 
@@ -95,7 +100,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
     }
 
     /// <summary>Null connection = the file is not a store of ours (the reason says why); I/O trouble throws.</summary>
-    private static (SqliteConnection?, List<(string, PrefValue)>?) TryOpen(string path, out string reason)
+    private static (SqliteConnection?, List<(string, PrefValue)>?) TryOpen(string path, int busyTimeoutSeconds, out string reason)
     {
         reason = "";
         var cs = new SqliteConnectionStringBuilder
@@ -103,13 +108,13 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // the file must be released at once when it is moved aside or the game ends
-            DefaultTimeout = 2,
+            DefaultTimeout = busyTimeoutSeconds,
         }.ToString();
         var conn = new SqliteConnection(cs);
         try
         {
             conn.Open();
-            Exec(conn, "PRAGMA busy_timeout = 2000");
+            Exec(conn, "PRAGMA busy_timeout = " + (busyTimeoutSeconds * 1000).ToString(CultureInfo.InvariantCulture));
             var check = Scalar(conn, "PRAGMA quick_check") as string;
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             {

@@ -131,8 +131,6 @@ public static class CloudServicesHelper
     private static readonly StaticValue<CloudServicesStatus> statusValue = new(CloudServicesStatus.UnAvailable);
     private static readonly StaticValue<bool> dependenciesValue = new(false);
 
-    public static string topic = "default";
-    public static string token = "";
     public static readonly IReadOnlyDictionary<string, object> defaultRemoteConfig = new Dictionary<string, object>();
 
     public static CloudServicesStatus Status { get => statusValue.Value; private set => statusValue.Value = value; }

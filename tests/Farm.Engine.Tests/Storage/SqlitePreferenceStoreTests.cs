@@ -172,7 +172,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE;";
             cmd.ExecuteNonQuery();
         }
-        var e = Assert.Throws<IOException>(() => SqlitePreferenceStore.Open(dir));
+        var e = Assert.Throws<IOException>(() => SqlitePreferenceStore.Open(dir, busyTimeoutSeconds: 1));
         Assert.Contains(DbPath, e.Message);
         Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
         other.Close();
@@ -184,7 +184,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public void A_failed_commit_keeps_the_changes_and_writes_them_with_the_next_one()
     {
         Session(() => PlayerPrefs.SetInt("a", 1));
-        var store = SqlitePreferenceStore.Open(dir);
+        var store = SqlitePreferenceStore.Open(dir, busyTimeoutSeconds: 1);
         using var host = new HeadlessHost(new EngineOptions { Prefs = store, DataPath = dir });
         using var blocker = new SqliteConnection($"Data Source={DbPath};Pooling=False;Default Timeout=1");
         blocker.Open();
