@@ -94,6 +94,8 @@ public static class BaseScene
         r.Exit = BuildExit(popups);
         FieldPopupLayout.BuildCrop(popups);
         FieldPopupLayout.BuildHarvest(popups);
+        StorePopupLayout.BuildStore(popups);
+        StorePopupLayout.BuildUpgrade(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
         ProgressionPopups.Install();
         r.Toast = BuildToast(container);
@@ -238,7 +240,7 @@ public static class BaseScene
 
     // ---------------------------------------------------------------- popups
 
-    private static (RectTransform panel, UIAnimation anim, Button close) Popup(RectTransform container, string name, Vector2 size, string title)
+    internal static (RectTransform panel, UIAnimation anim, Button close) Popup(RectTransform container, string name, Vector2 size, string title)
     {
         var rootRt = Fill(container, name);
         var dim = rootRt.gameObject.AddComponent<Image>();

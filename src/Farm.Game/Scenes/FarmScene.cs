@@ -44,7 +44,11 @@ public static class FarmScene
         FarmGround.Parcels(world.transform, grid, content);
 
         var objects = new GameObject("SceneObjects", gridGo.transform);
-        foreach (var o in FarmLayout.Objects) SceneObjectFactory.Create(objects.transform, grid, o);
+        foreach (var o in FarmLayout.Objects)
+        {
+            var go = SceneObjectFactory.Create(objects.transform, grid, o);
+            if (o.type == TypeObject.Storage) StorePopupLayout.Barn(go);
+        }
         SceneObjectFactory.NamePlate(objects.transform, grid);
 
         new GameObject("UIMove").AddComponent<UIMove>();
