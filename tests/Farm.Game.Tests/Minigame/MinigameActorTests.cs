@@ -183,4 +183,67 @@ public class MinigameActorTests
         Assert.Contains("stone", first);
         Assert.Equal(first, Play());
     }
+
+    [Fact]
+    public void The_pointer_turns_into_a_hand_over_a_pin_that_a_click_would_pull_and_only_then()
+    {
+        using var game = Stage("""
+            {"walls": [FLOOR], "pins": [{"id": "p", "x": 0, "y": 0, "length": 3, "releases": ["a"]}], "animals": [{"id": "a", "x": -4, "y": -3.5, "partner": "b"}, {"id": "b", "x": 4, "y": -3.5}]}
+            """.Replace("FLOOR", Floor));
+        var input = game.Host.Context.Input;
+        Vector2 Screen(float x, float y) { var s = game.Scene.Camera.WorldToScreenPoint(new Vector3(x, y, 0)); return new Vector2(s.x, s.y); }
+        game.Host.MoveTo(Screen(1.8f, 0.5f)); // off the bar itself, inside its generous tap area
+        game.Host.RunFrames(1);
+        Assert.Equal(PointerCursor.Hand, input.cursor);
+        game.Host.MoveTo(Screen(0, 2.5f));
+        game.Host.RunFrames(1);
+        Assert.Equal(PointerCursor.Arrow, input.cursor);
+        game.Host.Tap(Screen(1.8f, 0.5f));
+        game.Host.RunFrames(1);
+        Assert.Equal(PointerCursor.Arrow, input.cursor);
+        game.Host.RunSeconds(1);
+        Assert.True(game.Pin("p").isHide);
+    }
+
+    [Fact]
+    public void An_animal_walks_at_the_configured_seconds_per_unit_and_cheers_with_its_own_sound_on_arrival()
+    {
+        using var game = Stage("""
+            {"walls": [FLOOR], "pins": [{"id": "p", "x": 0, "y": 1, "length": 2, "releases": ["a"]}], "animals": [{"id": "a", "x": -3, "y": -3.5, "partner": "b"}, {"id": "b", "x": 1, "y": -3.5}]}
+            """.Replace("FLOOR", Floor));
+        var a = game.Animal("a");
+        game.Pull("p", settle: 0);
+        float start = game.Host.Context.Time.time;
+        Assert.True(game.Host.RunUntil(() => a.isCall, 20));
+        float walked = a.transform.position.x + 3;
+        // Two seconds a unit by default; the meeting may end the walk a little short of the partner.
+        Assert.InRange(game.Host.Context.Time.time - start, 2f * walked - 0.1f, 2f * walked + 0.2f);
+        Assert.InRange(walked, 2.8f, 3.01f);
+        Assert.Equal("win", a.skeleton!.AnimationName);
+        Assert.Contains(PlayerMinigame.KindSounds[a.rdIndex], ((NullAudioBackend)game.Host.Context.Audio).PlayedClips);
+    }
+
+    [Fact]
+    public void A_spout_started_by_its_pin_pours_its_drops_at_its_rate_and_the_effects_show_in_the_minigame()
+    {
+        using var game = Stage("""
+            {"walls": [FLOOR], "pins": [{"id": "p", "x": 3, "y": 1, "length": 2}], "animals": [{"id": "a", "x": -5, "y": -3.5}],
+             "emitters": [{"kind": "water", "x": 0, "y": 2, "count": 30, "rate": 20, "startOn": "p"}]}
+            """.Replace("FLOOR", Floor));
+        ILiquidEmitter spout = game.Level.GetComponentInChildren<LiquidEmitter>()!;
+        game.Host.RunSeconds(1);
+        Assert.False(spout.IsEmitting);
+        Assert.Empty(game.Level.GetComponentsInChildren<LiquidParticle>());
+        game.Pull("p", settle: 0);
+        game.Host.RunSeconds(0.5f);
+        Assert.True(spout.IsEmitting);
+        Assert.InRange(game.Level.GetComponentsInChildren<LiquidParticle>().Length, 8, 12);
+        game.Host.RunSeconds(2);
+        Assert.Equal(30, game.Level.GetComponentsInChildren<LiquidParticle>().Length);
+
+        var fx = Farm.Game.World.Effects.EffectManager.Instance!;
+        int shown = fx.transform.childCount;
+        game.Animal("a").Die();
+        Assert.True(fx.transform.childCount > shown);
+    }
 }

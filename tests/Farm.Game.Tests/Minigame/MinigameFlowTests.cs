@@ -29,6 +29,11 @@ public class MinigameFlowTests
         game.Pull("gate");
         Assert.False(game.Pin("gate").handTutorial!.activeSelfFlag);
         Assert.False(game.Scene.Hint.activeSelfFlag);
+        Assert.True(game.Host.RunUntil(() => game.Manager.outcome == Outcome.Won, 20), "the level was not won");
+        // Fireworks at once, the panel a second and a half later.
+        Assert.All(game.Manager.fxWins, fx => Assert.True(fx.activeSelfFlag));
+        game.Host.RunSeconds(1.4f);
+        Assert.False(game.Manager.win!.activeSelfFlag);
         Assert.Equal(Outcome.Won, game.Outcome());
         Assert.Equal(1, PlayerPrefSave.LevelMiniGame);
         Assert.Equal(("1", "200", "5"), (game.Manager.txtLevelWin!.text, game.Manager.txtCoinWin!.text, game.Manager.txtDiamondWin!.text));
