@@ -57,7 +57,11 @@ public partial class GameUIManager
             case TypeObject.Storage:
                 if (!TutorialGate.IsRunning) PopupRouter.Show(RoutedPopup.Store, msg);
                 break;
-            case TypeObject.MainHouse: UnlockLevelToast(config.LevelUnlockAchie); break;
+            case TypeObject.MainHouse:
+                // The main house keeps the farm's achievements, open from their level on.
+                if (PlayerPrefSave.Level < config.LevelUnlockAchie) UnlockLevelToast(config.LevelUnlockAchie);
+                else PopupRouter.Show(RoutedPopup.Achievement);
+                break;
             case TypeObject.Market: UnlockLevelToast(config.LevelUnlockMarket); break;
             case TypeObject.Harbor: UnlockLevelToast(config.LevelUnlockOrderHarbor); break;
             case TypeObject.Orders:
@@ -182,6 +186,7 @@ public partial class GameUIManager
         PopupRouter.Hide(RoutedPopup.TabShop);
         PopupRouter.Hide(RoutedPopup.Shop);
         PopupRouter.Hide(RoutedPopup.Gift);
+        PopupRouter.Hide(RoutedPopup.Achievement);
         PopupRouter.Hide(RoutedPopup.Crop);
         PopupRouter.Hide(RoutedPopup.Harvest);
         PopupRouter.Hide(RoutedPopup.Decor);

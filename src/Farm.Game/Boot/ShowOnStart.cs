@@ -43,6 +43,8 @@ public sealed class ShowOnStart : MonoBehaviour
                 Farm.Game.Services.AdsManager.ShowVideoAds(null, null);
                 break;
             case "levelup": PopupRouter.Show(RoutedPopup.LevelUp); break;
+            case "gift": PopupRouter.Show(RoutedPopup.Gift); break;
+            case "achievements": PopupRouter.Show(RoutedPopup.Achievement); break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;

@@ -39,6 +39,8 @@ public static class BaseScene
         public UiExit Exit = null!;
         public UiSetting Settings = null!;
         public UiLevelUp LevelUp = null!;
+        public UIGift Gift = null!;
+        public UIAchievement Achievements = null!;
         public UILoadGame Loading = null!;
         public UIAnimation Splash = null!;
         public CoinManager Coins = null!;
@@ -97,6 +99,8 @@ public static class BaseScene
         StorePopupLayout.BuildStore(popups);
         StorePopupLayout.BuildUpgrade(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
+        r.Gift = ProgressionPopups.BuildGift(popups);
+        r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);
         ProgressionPopups.Install();
         r.Toast = BuildToast(container);
         r.Loading = BuildLoading(container);

@@ -129,6 +129,139 @@ public static class ProgressionPopups
         return ui;
     }
 
+    // ---------------------------------------------------------------- gifts
+
+    /// <summary>The row of gifts in claim order: what each holds and its range (upper bound excluded).</summary>
+    private static readonly (TypeGift type, int min, int max)[] GiftRow =
+    {
+        (TypeGift.Coin, 40, 121), (TypeGift.Gem, 1, 4), (TypeGift.Coin, 80, 201), (TypeGift.Gem, 2, 5), (TypeGift.Ark, 1, 4),
+    };
+
+    public static UIGift BuildGift(RectTransform container)
+    {
+        var (panel, anim, close) = BaseScene.Popup(container, "UIGift", new Vector2(1360, 760), "Gift");
+        var gift = panel.parent!.gameObject.AddComponent<UIGift>();
+        gift.uIAnimation = anim;
+        gift.btnClose = close;
+        Label(panel, "Hint", "Watch a video to open each gift in turn", 36, Top, new Vector2(0, -96), new Vector2(1100, 60));
+
+        var items = new List<ItemGift>();
+        float width = 228, gap = 26, x0 = -(GiftRow.Length - 1) * (width + gap) / 2;
+        for (int i = 0; i < GiftRow.Length; i++)
+        {
+            var (type, min, max) = GiftRow[i];
+            items.Add(GiftCard(panel, i, type, min, max, new Vector2(x0 + i * (width + gap), -170), new Vector2(width, 330)));
+        }
+        gift.itemGifts = items.ToArray();
+        gift.targetFill = Enumerable.Range(0, GiftRow.Length + 1).Select(i => i / (float)GiftRow.Length).ToArray();
+
+        gift.fill = Bar(panel, "Progress", "bar_fill_yellow", Top, new Vector2(0, -540), new Vector2(1140, 46), out _);
+        var timer = At(panel, "Timer", Top, new Vector2(0, -610), new Vector2(520, 70));
+        Icon(timer, "Icon", "icon_clock", new Vector2(0, 0.5f), new Vector2(40, 0), 64);
+        gift.txtTime = Label(Rect(timer, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(40, 0), new Vector2(-100, 0)), "", 38);
+
+        // What a chest holds, over the row when its info button is pressed.
+        var info = At(panel, "InfoGift", Centre, new Vector2(0, 10), new Vector2(620, 380));
+        Image(info, "panel_blue", raycast: true);
+        Label(info, "Title", "The chest holds", 42, Top, new Vector2(0, -40), new Vector2(520, 60), Color.white, title: true, outline: true);
+        Icon(info, "Coin", "icon_coin", Centre, new Vector2(-150, 0), 96);
+        gift.txtCoin = Label(info, "TxtCoin", "0", 48, Centre, new Vector2(-30, 0), new Vector2(150, 70), Color.white, title: true, outline: true);
+        Icon(info, "Gem", "icon_diamond", Centre, new Vector2(90, 0), 96);
+        gift.txtGem = Label(info, "TxtGem", "0", 48, Centre, new Vector2(200, 0), new Vector2(110, 70), Color.white, title: true, outline: true);
+        gift.btnCloseInfo = Button(info, "BtnOk", "btn_green", "OK", Bottom, new Vector2(0, 30), new Vector2(220, 96), 42);
+        ((RectTransform)gift.btnCloseInfo.transform).pivot = new Vector2(0.5f, 0);
+        gift.infoGift = info.gameObject;
+        info.gameObject.SetActive(false);
+
+        return gift;
+    }
+
+    private static ItemGift GiftCard(RectTransform panel, int index, TypeGift type, int min, int max, Vector2 pos, Vector2 size)
+    {
+        var card = At(panel, "Gift" + index, Top, pos, size);
+        Image(card, "panel_inner");
+        var item = card.gameObject.AddComponent<ItemGift>();
+        item.typeGift = type;
+        item.minReward = min;
+        item.maxReward = max;
+        item.index = index;
+        string sprite = type switch { TypeGift.Coin => "icon_coin", TypeGift.Gem => "icon_diamond", _ => "icon_gift" };
+        item.icon = Icon(card, "Icon", sprite, Top, new Vector2(0, -26), 140);
+        item.txtReward = Label(card, "Amount", "0", 50, Top, new Vector2(0, -170), new Vector2(200, 64), Color.white, title: true, outline: true);
+        if (type == TypeGift.Ark)
+        {
+            item.btnInfo = RoundButton(card, "BtnInfo", "blue", "icon_info", new Vector2(1, 1), new Vector2(-8, -8), 72);
+            ((RectTransform)item.btnInfo.transform).pivot = new Vector2(1, 1);
+        }
+        var enable = Fill(card, "Enable");
+        item.btnWath = Button(enable, "BtnWatch", "btn_green", "", Bottom, new Vector2(0, 18), new Vector2(196, 92));
+        ((RectTransform)item.btnWath.transform).pivot = new Vector2(0.5f, 0);
+        Icon(item.btnWath.transform, "Icon", "icon_video", new Vector2(0, 0.5f), new Vector2(44, 4), 56);
+        Label(Rect(item.btnWath.transform, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(26, 5), new Vector2(-80, -24)), "Watch", 40, Color.white, title: true, outline: true);
+        item.objEnable = enable.gameObject;
+        var disable = Fill(card, "Disable");
+        Image(disable, "panel_inner", new Color(0.25f, 0.2f, 0.15f, 0.45f));
+        item.objClaimed = Icon(disable, "Tick", "icon_tick", Bottom, new Vector2(0, 24), 84).gameObject;
+        item.objLocked = Icon(disable, "Lock", "icon_lock", Bottom, new Vector2(0, 24), 80).gameObject;
+        item.objDisble = disable.gameObject;
+        return item;
+    }
+
+    // ---------------------------------------------------------------- achievements
+
+    public static UIAchievement BuildAchievements(RectTransform container, GameObject managers)
+    {
+        var (panel, anim, close) = BaseScene.Popup(container, "UIAchievement", new Vector2(1360, 860), "Achievements");
+        var ui = panel.parent!.gameObject.AddComponent<UIAchievement>();
+        ui.uIAnimation = anim;
+        ui.btnClose = close;
+        var well = Rect(panel, "List", Vector2.zero, Vector2.one, Centre, new Vector2(0, -40), new Vector2(-80, -200));
+        Image(well, "panel_inner", raycast: true);
+        var viewport = Fill(well, "Viewport", 10);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = Rect(viewport, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.zero, new Vector2(0, 0));
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 12;
+        column.padding = new RectOffset(10, 10, 10, 10);
+        column.childControlHeight = false;
+        column.childForceExpandHeight = false;
+        column.childControlWidth = true;
+        column.childForceExpandWidth = true;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = well.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        ui.scroll = scroll;
+        ui.content = content;
+        ui.itemAchievement = new Prefab<ItemAchievement>("ItemAchievement", AchievementRow);
+        managers.AddComponent<AchievementTracker>();
+        return ui;
+    }
+
+    private static ItemAchievement AchievementRow(Transform? parent)
+    {
+        var go = new GameObject("ItemAchievement", parent, isUi: true);
+        var rt = (RectTransform)go.transform;
+        rt.sizeDelta = new Vector2(1180, 150);
+        Image(Fill(rt, "Back"), "slot");
+        var item = go.AddComponent<ItemAchievement>();
+        var left = new Vector2(0, 0.5f);
+        var right = new Vector2(1, 0.5f);
+        item.icon = Icon(rt, "Icon", "icon_trophy", left, new Vector2(24, 0), 110);
+        item.txtName = Label(rt, "Name", "", 40, left, new Vector2(156, 30), new Vector2(440, 56), title: true, align: TextAnchor.MiddleLeft);
+        item.txtDes = Label(rt, "Description", "", 30, left, new Vector2(156, -28), new Vector2(440, 48), align: TextAnchor.MiddleLeft);
+        item.txtTier = Label(rt, "Tier", "", 34, left, new Vector2(620, 38), new Vector2(250, 48), Color.Hex("#8A5A2B"), title: true);
+        item.fill = Bar(rt, "Progress", "bar_fill_green", left, new Vector2(620, -18), new Vector2(250, 44), out var track);
+        item.txtProgress = Label(Fill(track, "Text"), "", 26, Color.white, title: true, outline: true);
+        Icon(rt, "IconExp", "icon_xp", right, new Vector2(-240, 0), 60);
+        item.txtExp = Label(rt, "Exp", "", 40, right, new Vector2(-150, 0), new Vector2(90, 56), title: true, align: TextAnchor.MiddleLeft);
+        Icon(rt, "IconGem", "icon_diamond", right, new Vector2(-90, 0), 60);
+        item.txtDiamond = Label(rt, "Diamond", "", 40, right, new Vector2(-10, 0), new Vector2(80, 56), title: true, align: TextAnchor.MiddleLeft);
+        return item;
+    }
+
     private static GameObject Reward(RectTransform parent, string name, string icon, Vector2 pos, out Text? amount, out Transform? iconTransform)
     {
         var box = At(parent, name, Centre, pos, new Vector2(320, 90));

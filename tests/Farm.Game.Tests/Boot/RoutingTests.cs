@@ -177,7 +177,7 @@ public class RoutingTests
         game.GameUI.HideAllPopup();
         Assert.Equal(new[]
         {
-            "hide Move", "hide Expand", "hide Order", "hide Store", "hide TabShop", "hide Shop", "hide Gift", "hide Crop",
+            "hide Move", "hide Expand", "hide Order", "hide Store", "hide TabShop", "hide Shop", "hide Gift", "hide Achievement", "hide Crop",
             "hide Harvest", "hide Decor", "hide Upgrade", "hide Factory", "hide Expand", "hide Cage",
         }, log.Calls);
     }
@@ -193,7 +193,7 @@ public class RoutingTests
         if (interstitials) { DataManager.GameConfig!.showInterstitialAds = true; global::Farm.Game.Services.AdsManager.Instance.mobileFull!.RequestInterstitial(); }
         if (guide) { PlayerPrefSave.IsTutorial = true; TutorialGate.GuideInstalled = true; }
         Post(EventID.OnLevelUp);
-        Assert.Equal(14, log.Calls.Count(c => c.StartsWith("hide ", StringComparison.Ordinal)));
+        Assert.Equal(15, log.Calls.Count(c => c.StartsWith("hide ", StringComparison.Ordinal)));
         Assert.Equal(advert, global::Farm.Game.Services.AdsManager.Current is not null);
         if (advert)
         {

@@ -6,7 +6,7 @@ namespace Farm.Game.UI.Routing;
 /// <summary>The farm popups that events open, each built by its own subsystem.</summary>
 public enum RoutedPopup
 {
-    TabShop, Shop, Crop, Harvest, Store, Cage, Factory, Order, Expand, LevelUp, Gift, Harbor, Decor, Upgrade, Move,
+    TabShop, Shop, Crop, Harvest, Store, Cage, Factory, Order, Expand, LevelUp, Gift, Harbor, Decor, Upgrade, Move, Achievement,
 }
 
 /// <summary>
