@@ -8,7 +8,13 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Xna.Framework.Graphics;
 
 Farm.Engine.Debug.echoToConsole = false;
-Console.WriteLine("Farm benchmark (times are per frame; compare ratios, not absolute times, on software GL)");
+// The real window's farm frame runs in a child process: a process holds one MonoGame game at most.
+if (args.Length == 1 && args[0] == "--farm-frame") { FarmFrame.Run(); return; }
+Console.WriteLine("Farm benchmark (compare ratios, not absolute times: software GL, and other work on this machine)");
+Processes.Launch(runs: 7);
+Processes.Memory(frames: 600, runs: 3);
+Processes.FarmFrameInChild();
+Transactions.PerFrame();
 StartupBench();
 UpdateBench();
 CommitBench();

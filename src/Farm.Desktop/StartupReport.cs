@@ -29,6 +29,8 @@ internal static class StartupReport
     {
         public int memoryAfterFrames;
         private int interactiveFrame = -1;
+        private TimeSpan cpuAtInteractive;
+        private long wallAtInteractive;
 
         protected override void Update()
         {
@@ -38,13 +40,18 @@ internal static class StartupReport
                 if (Farm.Game.UI.Hud.UIMainScreen.Instance is not { Status: UIAnimStatus.IsShow }) return;
                 Line("interactive");
                 interactiveFrame = Time.frameCount;
+                using var self = Process.GetCurrentProcess();
+                cpuAtInteractive = self.TotalProcessorTime;
+                wallAtInteractive = Stopwatch.GetTimestamp();
             }
             if (Time.frameCount - interactiveFrame < memoryAfterFrames) return;
             if (memoryAfterFrames > 0)
             {
                 using var self = Process.GetCurrentProcess();
                 var gc = GC.GetGCMemoryInfo();
-                Console.Out.WriteLine($"rss {self.WorkingSet64} after {memoryAfterFrames} frames (managed heap {gc.HeapSizeBytes}, committed {gc.TotalCommittedBytes})");
+                double cores = (self.TotalProcessorTime - cpuAtInteractive).TotalSeconds / Stopwatch.GetElapsedTime(wallAtInteractive).TotalSeconds;
+                Console.Out.WriteLine(FormattableString.Invariant(
+                    $"rss {self.WorkingSet64} after {memoryAfterFrames} frames over {Stopwatch.GetElapsedTime(wallAtInteractive).TotalSeconds:F1} s cpu {cores:F3} focused {Application.isFocused} (managed heap {gc.HeapSizeBytes}, committed {gc.TotalCommittedBytes})"));
                 Console.Out.Flush();
             }
             Application.Quit();

@@ -50,8 +50,8 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, ITexturePrefetch
     public int DrawCallsLastFrame { get; private set; }
     public GraphicsDevice Device => device;
 
-    /// <summary>Keep every frame's draw commands in <see cref="RecordedFrame"/> (the benchmark replays them).</summary>
-    public bool RecordFrames { get => recording; set { recording = value; if (!value) frame.Clear(); } }
+    /// <summary>Keep each frame's draw commands in <see cref="RecordedFrame"/> until the next recorded frame (the benchmark replays them).</summary>
+    public bool RecordFrames { get => recording; set => recording = value; }
     public IReadOnlyList<Cmd> RecordedFrame => frame;
 
     /// <param name="redraw">Draws the scene as it stands, for screenshots.</param>

@@ -233,7 +233,7 @@ public sealed class MonoGameHost : Game
     private void LimitFrameRate()
     {
         bool background = !IsActive || minimised;
-        int fps = FramePacing.EffectiveFrameRate(Context.Application.targetFrameRate, !background, minimised);
+        int fps = FramePacing.EffectiveFrameRate(Context.Application.FrameRateInEffect, !background, minimised);
         // Vertical sync paces a window in front; one behind others is paced here, as it may not be shown.
         if (fps <= 0 || gdm.SynchronizeWithVerticalRetrace && !background) { lastFrameStart = frameClock.Elapsed.TotalSeconds; return; }
         double budget = 1.0 / fps;

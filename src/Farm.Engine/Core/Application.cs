@@ -3,6 +3,10 @@ namespace Farm.Engine;
 public sealed class ApplicationState
 {
     public int targetFrameRate = 60;
+    /// <summary>The player's frame cap from the settings (0 = unlimited); null leaves the game's own rate.</summary>
+    public int? frameRateChoice;
+    /// <summary>What the window paces to while in front: the player's choice over the game's request.</summary>
+    public int FrameRateInEffect => frameRateChoice ?? targetFrameRate;
     public int vSyncCount;
     public bool isFocused = true;
     public bool isQuitting;
@@ -46,6 +50,7 @@ public static class Application
 {
     private static ApplicationState S => EngineContext.Current.Application;
     public static int targetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
+    public static int? frameRateChoice { get => S.frameRateChoice; set => S.frameRateChoice = value; }
     public static string version => S.version;
     public static string persistentDataPath => S.persistentDataPath;
     public static string systemLanguage => S.systemLanguage;

@@ -360,19 +360,20 @@ public static class BaseScene
 
     private static UiSetting BuildSettings(RectTransform container, CanvasScaler scaler)
     {
-        var (panel, anim, close) = Popup(container, "UiSetting", new Vector2(1120, 820), "Settings");
+        var (panel, anim, close) = Popup(container, "UiSetting", new Vector2(1120, 836), "Settings");
         var s = panel.parent!.gameObject.AddComponent<UiSetting>();
         s.uIAnimation = anim;
         s.btnClose = close;
         s.canvasScaler = scaler;
-        float y = -120;
+        // Six rows and the buttons fit a 1080 screen at the largest interface size.
+        float y = -104;
         RectTransform Row(string name, string icon, string caption)
         {
-            var row = At(panel, name, Top, new Vector2(0, y), new Vector2(980, 92));
+            var row = At(panel, name, Top, new Vector2(0, y), new Vector2(980, 84));
             Image(row, "panel_inner");
             Icon(row, "Icon", icon, new Vector2(0, 0.5f), new Vector2(56, 0), 72);
             Label(row, "Caption", caption, 36, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(290, 70), align: TextAnchor.MiddleLeft);
-            y -= 104;
+            y -= 94;
             return row;
         }
         var musicRow = Row("MusicRow", "icon_music", "Music");
@@ -391,6 +392,11 @@ public static class BaseScene
         for (int i = 0; i < UiSetting.ScaleChoices.Length; i++)
             scaleToggles.Add(Choice(scaleRow, "Scale" + UiSetting.ScaleChoices[i], UiSetting.ScaleChoices[i] + "%", new Vector2(420 + i * 160, 0), 140, scaleGroup));
         s.scaleToggles = scaleToggles.ToArray();
+        var fpsRow = Row("FrameRateRow", "icon_clock", "Frame rate");
+        var fpsGroup = fpsRow.gameObject.AddComponent<ToggleGroup>();
+        s.frameRateToggles = UiSetting.FrameRateChoices
+            .Select((fps, i) => Choice(fpsRow, "FrameRate" + fps, fps == 0 ? "Unlimited" : fps + " fps", new Vector2(420 + i * 160, 0), fps == 0 ? 220 : 140, fpsGroup))
+            .ToArray();
         var langRow = Row("LanguageRow", "icon_language", "Language");
         var langGroup = langRow.gameObject.AddComponent<ToggleGroup>();
         s.englishToggle = Choice(langRow, "English", "English", new Vector2(420, 0), 240, langGroup);

@@ -99,6 +99,34 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_frame_cap_paces_the_window_over_the_games_own_rate_and_survives_a_restart()
+    {
+        var store = new KeptStore();
+        using (var game = Open(store))
+        {
+            var s = game.Scene.Settings;
+            Assert.Equal(new[] { false, true, false }, s.frameRateToggles.Select(t => t.isOn).ToArray());
+            Assert.Equal(60, game.Context.Application.FrameRateInEffect);
+            game.Click(s.frameRateToggles[2]);
+            Assert.Equal(0, game.Context.Application.FrameRateInEffect);
+            // A scene's manager asking for its usual 60 does not undo the player's choice.
+            Application.targetFrameRate = 60;
+            Assert.Equal(0, game.Context.Application.FrameRateInEffect);
+            game.Click(s.frameRateToggles[0]);
+            Assert.Equal(30, game.Context.Application.FrameRateInEffect);
+            game.Context.Quit();
+        }
+        using (var game = Open(store))
+        {
+            Assert.Equal(new[] { true, false, false }, game.Scene.Settings.frameRateToggles.Select(t => t.isOn).ToArray());
+            Assert.Equal(30, game.Context.Application.FrameRateInEffect);
+        }
+        // Nonsense in the store means the usual cap.
+        store.Set(UiSetting.FrameRateKey, PrefValue.Of(7));
+        using (var game = Open(store)) Assert.Equal(60, game.Context.Application.FrameRateInEffect);
+    }
+
+    [Fact]
     public void Five_quick_clicks_on_the_version_label_turn_debug_mode_on()
     {
         using var game = Open(new KeptStore());
@@ -139,7 +167,7 @@ public class PopupLayoutTests
         var controls = new Component[]
         {
             s.musicToggle!, s.musicVolume!, s.soundToggle!, s.soundVolume!, s.vibrateToggle!, s.fullScreenToggle!,
-            s.scaleToggles[0], s.scaleToggles[1], s.scaleToggles[2], s.englishToggle!, s.vietnameseToggle!, s.btnRate!, s.btnMail!, s.btnExit!,
+            s.scaleToggles[0], s.scaleToggles[1], s.scaleToggles[2], s.frameRateToggles[0], s.frameRateToggles[1], s.frameRateToggles[2], s.englishToggle!, s.vietnameseToggle!, s.btnRate!, s.btnMail!, s.btnExit!,
         };
         var rects = controls.Select(c => (c.name, r: ((RectTransform)c.transform).WorldRect)).ToArray();
         for (int i = 0; i < rects.Length; i++)

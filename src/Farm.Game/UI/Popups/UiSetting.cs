@@ -18,6 +18,9 @@ public class UiSetting : MonoBehaviour, IClosablePopup
     public const string ScaleKey = "UiScale";
     public const string LanguageKey = "Language";
     public static readonly int[] ScaleChoices = { 90, 100, 115 };
+    public const string FrameRateKey = "FrameRate";
+    /// <summary>Frame caps the player can choose; 0 is unlimited.</summary>
+    public static readonly int[] FrameRateChoices = { 30, 60, 0 };
 
     public UIAnimation? uIAnimation;
     public UIToggle? musicToggle;
@@ -28,6 +31,8 @@ public class UiSetting : MonoBehaviour, IClosablePopup
     public UISlider? soundVolume;
     /// <summary>One toggle per entry of <see cref="ScaleChoices"/>.</summary>
     public Toggle[] scaleToggles = Array.Empty<Toggle>();
+    /// <summary>One toggle per entry of <see cref="FrameRateChoices"/>.</summary>
+    public Toggle[] frameRateToggles = Array.Empty<Toggle>();
     public Toggle? englishToggle;
     public Toggle? vietnameseToggle;
     public Button? btnRate;
@@ -67,6 +72,12 @@ public class UiSetting : MonoBehaviour, IClosablePopup
             scaleToggles[i].SetIsOnWithoutNotify(StoredScale == percent);
             scaleToggles[i].onValueChanged.AddListener(on => { if (on) ChooseScale(percent); });
         }
+        for (int i = 0; i < frameRateToggles.Length && i < FrameRateChoices.Length; i++)
+        {
+            int fps = FrameRateChoices[i];
+            frameRateToggles[i].SetIsOnWithoutNotify(StoredFrameRate == fps);
+            frameRateToggles[i].onValueChanged.AddListener(on => { if (on) ChooseFrameRate(fps); });
+        }
         englishToggle?.SetIsOnWithoutNotify(!Util.isVietnamese);
         vietnameseToggle?.SetIsOnWithoutNotify(Util.isVietnamese);
         englishToggle?.onValueChanged.AddListener(on => { if (on) ChooseLanguage(false); });
@@ -77,6 +88,7 @@ public class UiSetting : MonoBehaviour, IClosablePopup
     public void ApplyStored()
     {
         if (canvasScaler is not null) canvasScaler.userScale = StoredScale / 100f;
+        Application.frameRateChoice = StoredFrameRate;
         if (fullScreenToggle?.toggle is { isOn: true } && !Screen.fullScreen) Screen.fullScreen = true;
         if (MusicManager.instance is { } m && musicVolume is not null) m.maxVolume = musicVolume.Value;
         if (soundVolume is not null) GameServices.SetSoundVolume(soundVolume.Value);
@@ -90,6 +102,22 @@ public class UiSetting : MonoBehaviour, IClosablePopup
             int v = PlayerPrefs.GetInt(ScaleKey, 100);
             return Array.IndexOf(ScaleChoices, v) >= 0 ? v : 100;
         }
+    }
+
+    /// <summary>The stored frame cap; 60 when nothing (or something unknown) is stored.</summary>
+    public static int StoredFrameRate
+    {
+        get
+        {
+            int v = PlayerPrefs.GetInt(FrameRateKey, 60);
+            return Array.IndexOf(FrameRateChoices, v) >= 0 ? v : 60;
+        }
+    }
+
+    public void ChooseFrameRate(int fps)
+    {
+        PlayerPrefs.SetInt(FrameRateKey, fps);
+        Application.frameRateChoice = fps;
     }
 
     public void ChooseScale(int percent)
