@@ -75,6 +75,24 @@ public class LevelUpTests
         Assert.DoesNotContain(GameState.LoadGame, game.States);
     }
 
+    [Fact]
+    public void Escape_takes_the_reward_once_the_take_button_is_live_and_never_reaches_the_exit_question()
+    {
+        using var game = Farm();
+        int coins = PlayerPrefSave.Coin;
+        var popup = EarnNextLevel(game);
+        game.Host.PressKey(KeyCode.Escape);
+        game.Frames(3);
+        Assert.True(popup.IsOpen);
+        Assert.Equal(coins, PlayerPrefSave.Coin);
+        game.Seconds(1.2f);
+        game.Host.PressKey(KeyCode.Escape);
+        game.Seconds(0.5f);
+        Assert.False(popup.IsOpen);
+        Assert.Equal(coins + Reward(2).coin, PlayerPrefSave.Coin);
+        Assert.NotEqual(UIAnimStatus.IsShow, game.Scene.Exit.uIAnimation!.Status);
+    }
+
     [Theory]
     [InlineData(true, 3)]
     [InlineData(false, 0)]
