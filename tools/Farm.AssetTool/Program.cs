@@ -8,10 +8,10 @@ string? preview = null;
 for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--preview") preview = args[i + 1];
 try
 {
-    Sources.Fetch();
+    if (cmd is "all" or "fonts" or "sprites" or "sheet") Sources.Fetch();
     if (cmd is "all" or "fonts") Fonts.Copy();
     if (cmd is "all" or "sprites" or "sheet") Sprites(preview);
-    if (cmd is "all" or "sounds") { Sources.CheckDebian(); Sound.Build(); }
+    if (cmd is "all" or "sounds") { Sources.CheckOpenSfx(); Sound.Build(); }
     if (cmd is "all" or "music") { Sources.CheckDebian(); Music.Build(); }
     return 0;
 }

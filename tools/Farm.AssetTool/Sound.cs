@@ -236,12 +236,13 @@ public static partial class Sound
         ["build_complete"] = () => Seq((0, Knock(), 1), (0.18, Knock(), 1), (0.36, Knock(), 1), (0.55, Arp([72, 79, 84], 0.1, 0.7, f => Bell(0.9, f, 3)), 0.8)),
         ["shine_short"] = () => Shimmer(0.7),
         ["firework"] = () => Seq((0, Tone(0.5, 600, 2400, Wave.Sine, 0.01, 0.2, sustain: 0.3), 0.35), (0.5, Filter(Noise(0.7, 0.001, 2.5), "lp", 5000), 1), (0.55, Crackle(0.8), 0.5)),
-        ["cow"] = () => Voice(1.3, u => 135 - 25 * u + 20 * Math.Sin(Math.PI * u), [520, 900, 2400], 0.05, 0.15, 0.35, 5, 0.01, [1, 0.5, 0.08]),
-        ["chicken"] = () => Seq((0, Cluck(520), 1), (0.16, Cluck(560), 1), (0.3, Cluck(640), 1), (0.5, Voice(0.35, u => 700 - 250 * u, [900, 1800, 3000], 0.2, 0.02, 0.1, 8, 0.03), 0.8)),
-        ["chick"] = () => Seq((0, Tone(0.1, 4200, 3200, Wave.Sine, 0.005, 1), 0.8), (0.16, Tone(0.1, 4400, 3300, Wave.Sine, 0.005, 1), 0.8), (0.32, Tone(0.12, 4300, 3000, Wave.Sine, 0.005, 1), 0.8)),
-        ["pig"] = () => Seq((0, Oink(), 1), (0.32, Oink(), 0.9)),
-        ["sheep"] = () => Voice(0.95, u => 310 - 50 * u, [700, 1150, 2600], 0.1, 0.04, 0.3, 7.5, 0.06, [1, 0.6, 0.15]),
-        ["bee"] = () => Filter(Voice(1.1, u => 210 + 20 * Math.Sin(u * 9), [400, 1200, 3000], 0.3, 0.15, 0.35, 22, 0.02, [1, 0.7, 0.3]), "hp", 150),
+        // Recordings where a free one exists (the OpenSFX set, CC0), shaped voices where none does.
+        ["cow"] = () => Recording(37, 1.45),
+        ["sheep"] = () => Recording(36, 1.25),
+        ["chicken"] = () => Chicken(),
+        ["chick"] = () => Seq((0, Peep(4300, 3000), 0.8), (0.15, Peep(4500, 3200), 0.8), (0.29, Peep(4200, 2900), 0.85), (0.5, Peep(4600, 3100), 0.7)),
+        ["pig"] = () => Seq((0, Oink(1.0), 1), (0.34, Oink(1.18), 0.9)),
+        ["bee"] = () => Buzz(1.2),
         ["balloon"] = () => Seq((0, Filter(Noise(0.9, 0.12, 1.2), "bp", 700, 0.8, u => 500 + 500 * Math.Sin(Math.PI * u)), 1), (0, Filter(Noise(0.9, 0.1, 1.5), "lp", 300), 0.6)),
         ["win"] = () => Seq(
             (0, Arp([72, 76, 79], 0.12, 0.3, f => Filter(Tone(0.18, f, f, Wave.Square, 0.005, 0.8, duty: 0.3), "lp", 4000)), 0.7),
@@ -258,6 +259,7 @@ public static partial class Sound
         ["splash"] = () => Seq((0, Filter(Noise(0.6, 0.005, 2), "lp", 4000, 0.8, u => 4000 * Math.Pow(0.15, u)), 1), (0.05, Bubbles(0.5), 0.5)),
         ["whoosh"] = () => Filter(Noise(0.45, 0.15, 1.2), "bp", 1000, 1.2, u => 400 + 2600 * Math.Sin(Math.PI * u)),
         ["pop"] = () => Seq((0, Tone(0.06, 700, 220, Wave.Sine, 0.001, 2), 1), (0, Filter(Noise(0.01), "hp", 2000), 0.4)),
+        ["sfxPlanting"] = () => Seq((0, Filter(Noise(0.12, 0.003, 2), "lp", 700), 0.9), (0.02, Tone(0.1, 180, 90, Wave.Sine, 0.002, 2), 0.8), (0.08, Pluck(0.25, Note(76), 0.5), 0.35)),
         ["plant"] = () => Seq((0, Filter(Noise(0.12, 0.003, 2), "lp", 700), 0.9), (0.02, Tone(0.1, 180, 90, Wave.Sine, 0.002, 2), 0.8), (0.08, Pluck(0.25, Note(76), 0.5), 0.35)),
         ["sfx_crowd_oohs_01"] = () => Crowd(false, 1),
         ["sfx_crowd_oohs_02"] = () => Crowd(false, 2),
@@ -323,12 +325,122 @@ public static partial class Sound
         return o;
     }
 
-    static Buf Cluck(double f) => Voice(0.09, u => f * (1.2 - 0.5 * u), [800, 1600, 2800], 0.3, 0.005, 0.04, 10, 0.02, [1, 0.8, 0.3]);
-
-    static Buf Oink()
+    /// <summary>
+    /// A voiced sound from a glottal pulse train (a rounded opening, a quick close) whose period wanders by
+    /// <paramref name="jitter"/> and whose pulses vary in strength by <paramref name="shimmer"/>, plus
+    /// breath noise, through parallel formant band-passes. Rough animal voices live in the jitter.
+    /// </summary>
+    static Buf Glottal(double dur, Func<double, double> pitch, Func<double, double> amp, double[] formants, double[] gains, double q = 5,
+        double jitter = 0.02, double shimmer = 0.1, double breath = 0.1)
     {
-        var v = Voice(0.25, u => 180 + 60 * Math.Sin(Math.PI * u), [450, 1100, 2300], 0.5, 0.02, 0.08, 30, 0.08, [1, 0.8, 0.3]);
-        return v;
+        var src = new Buf(dur);
+        double ph = 0, j = 1, a = 1, prev = 0;
+        for (int i = 0; i < src.N; i++)
+        {
+            double u = (double)i / src.N;
+            ph += pitch(u) * j / Rate;
+            if (ph >= 1)
+            {
+                ph -= Math.Floor(ph);
+                j = 1 + jitter * (R.NextDouble() * 2 - 1);
+                a = 1 + shimmer * (R.NextDouble() * 2 - 1);
+            }
+            double flow = ph < 0.45 ? 0.5 * (1 - Math.Cos(Math.PI * ph / 0.45)) : ph < 0.6 ? Math.Cos(Math.PI * (ph - 0.45) / 0.3) : 0;
+            double d = (flow - prev) * Rate / 2000; // the lips radiate the flow's change
+            prev = flow;
+            src.D[i] = (d * a + breath * (R.NextDouble() * 2 - 1)) * amp(u);
+        }
+        var outp = new Buf(dur);
+        for (int k = 0; k < formants.Length; k++)
+        {
+            var c = new Buf(dur);
+            Array.Copy(src.D, c.D, src.N);
+            Filter(c, "bp", formants[k], q);
+            Filter(c, "bp", formants[k], q);
+            outp.Mix(c, 0, gains[k]);
+        }
+        return outp;
+    }
+
+    static double Hump(double u, double attack, double release) => Math.Min(1, u / attack) * Math.Min(1, (1 - u) / release);
+
+    /// <summary>"Buk": a short rough note whose pitch jumps up and falls away, the hen's clucking syllable.</summary>
+    static Buf Buk(double f, double dur = 0.075) =>
+        Glottal(dur, u => f * (1 + 0.35 * Math.Sin(Math.PI * Math.Min(1, u * 1.6))) * (1 - 0.3 * u), u => Hump(u, 0.08, 0.45),
+            [750, 1800, 3100], [1, 0.9, 0.45], 4, 0.05, 0.25, 0.25);
+
+    /// <summary>Three clucks, a pause and the "ba-KAAW": a short syllable then a long one that rises and breaks.</summary>
+    static Buf Chicken() => Seq(
+        (0.00, Buk(430), 1), (0.15, Buk(470), 0.95), (0.27, Buk(440), 1), (0.47, Buk(500), 0.9),
+        (0.66, Buk(560, 0.06), 0.9),
+        (0.74, Glottal(0.46, u => 620 + 420 * Math.Sin(Math.PI * Math.Min(1, u * 1.4)) - 200 * u, u => Hump(u, 0.1, 0.35),
+            [950, 2300, 3500], [1, 0.85, 0.5], 4, 0.06, 0.3, 0.35), 1));
+
+    /// <summary>A grunt: low, nasal and very rough, pitch up and down, with the snout's flutter.</summary>
+    static Buf Oink(double scale) => Glottal(0.27, u => scale * (125 + 70 * Math.Sin(Math.PI * u)), u => Hump(u, 0.1, 0.3) * (0.75 + 0.25 * Math.Sin(2 * Math.PI * 28 * u * 0.27)),
+        [320, 1050, 2400], [1, 0.8, 0.3], 3, 0.18, 0.4, 0.35);
+
+    /// <summary>A peep: a pure whistle sweeping down.</summary>
+    static Buf Peep(double f0, double f1) => Tone(0.1, f0, f1, Wave.Sine, 0.008, 1.2);
+
+    /// <summary>A bee flying by: the wing-beat buzz, its pitch and brightness rising as it comes and falling as it goes.</summary>
+    static Buf Buzz(double dur)
+    {
+        var b = Glottal(dur, u => 225 + 30 * Math.Sin(Math.PI * u) + 6 * Math.Sin(2 * Math.PI * 7 * u * dur), u => Math.Pow(Math.Sin(Math.PI * u), 0.8),
+            [600, 1500, 3000], [0.8, 1, 0.6], 1.5, 0.01, 0.08, 0.05);
+        return Filter(b, "lp", 2500, 0.7, u => 1200 + 3200 * Math.Sin(Math.PI * u));
+    }
+
+    /// <summary>
+    /// One recording of the OpenSFX archive by its position: 16-bit PCM, cut to where it is audible, at
+    /// most <paramref name="maxSeconds"/> long, with soft edges.
+    /// </summary>
+    static Buf Recording(int index, double maxSeconds)
+    {
+        var cat = File.ReadAllBytes(Sources.OpenSfx);
+        // The archive starts with (offset, size) pairs; an entry is a name length, the name, then a RIFF file.
+        int count = (int)(BitConverter.ToUInt32(cat, 0) & 0x7fffffff) / 8;
+        if (index >= count) throw new InvalidOperationException($"{Sources.OpenSfx} has {count} sounds, not {index + 1}");
+        int off = (int)(BitConverter.ToUInt32(cat, index * 8) & 0x7fffffff), size = (int)BitConverter.ToUInt32(cat, index * 8 + 4);
+        int riff = off + 1 + cat[off];
+        int pos = riff + 12, channels = 1, rate = 0, bits = 0;
+        var samples = new List<double>();
+        while (pos + 8 <= off + size)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(cat, pos, 4);
+            int len = BitConverter.ToInt32(cat, pos + 4);
+            if (id == "fmt ") { channels = BitConverter.ToInt16(cat, pos + 10); rate = BitConverter.ToInt32(cat, pos + 12); bits = BitConverter.ToInt16(cat, pos + 22); }
+            if (id == "data")
+            {
+                if (rate != Rate || bits != 16) throw new InvalidOperationException($"OpenSFX sound {index}: {rate} Hz {bits}-bit, expected {Rate} Hz 16-bit");
+                int end = Math.Min(pos + 8 + len, off + size);
+                for (int i = pos + 8; i + 2 * channels <= end; i += 2 * channels)
+                {
+                    double v = 0;
+                    for (int c = 0; c < channels; c++) v += BitConverter.ToInt16(cat, i + 2 * c) / 32768.0;
+                    samples.Add(v / channels);
+                }
+                break;
+            }
+            pos += 8 + len + (len & 1);
+        }
+        var x = samples.ToArray();
+        // Cut the quiet lead-in and tail (below -45 dBFS over 10 ms), keeping 20 ms either side.
+        int blk = Rate / 100, first = -1, last = -1;
+        for (int i = 0; i + blk <= x.Length; i += blk)
+        {
+            double e = 0;
+            for (int k = 0; k < blk; k++) e += x[i + k] * x[i + k];
+            if (10 * Math.Log10(e / blk + 1e-20) > -45) { if (first < 0) first = i; last = i + blk; }
+        }
+        if (first < 0) throw new InvalidOperationException($"OpenSFX sound {index} is silent");
+        first = Math.Max(0, first - 2 * blk);
+        last = Math.Min(x.Length, Math.Min(last + 2 * blk, first + (int)(maxSeconds * Rate)));
+        var b = new Buf((last - first) / (double)Rate);
+        Array.Copy(x, first, b.D, 0, Math.Min(b.N, last - first));
+        int fade = Rate / 100;
+        for (int i = 0; i < fade && i < b.N; i++) { b.D[i] *= (double)i / fade; b.D[b.N - 1 - i] *= (double)i / fade; }
+        return b;
     }
 
     /// <summary>RMS of 10 ms blocks louder than -45 dBFS (gated), in dBFS; the tests use the same measure.</summary>

@@ -21,6 +21,8 @@ public static class Sources
     ];
 
     public const string SoundFont = "/usr/share/sounds/sf2/FluidR3_GM.sf2";
+    /// <summary>The recorded effects of Debian's openttd-opensfx: one archive of WAV files, each naming its own licence.</summary>
+    public const string OpenSfx = "/usr/share/games/openttd/baseset/opensfx/opensfx.cat";
 
     static string? _root;
 
@@ -63,6 +65,12 @@ public static class Sources
             Directory.CreateDirectory(target);
             if (Run("tar", $"xzf {tgz} -C {dir}", Cache) != 0) throw new InvalidOperationException($"Cannot unpack {tgz}");
         }
+    }
+
+    public static void CheckOpenSfx()
+    {
+        if (!File.Exists(OpenSfx))
+            throw new InvalidOperationException($"Missing source for the animal recordings: {OpenSfx}. Install with: apt-get install -y openttd-opensfx");
     }
 
     public static void CheckDebian()

@@ -18,6 +18,12 @@ public class SoundManager : MonoBehaviour
     /// <summary>Where the switch's state is kept (the switch object's name) when no switch is wired.</summary>
     public string soundPrefKey = "Sound";
     public int soundObjTempList = 10;
+    /// <summary>
+    /// How many copies of one effect may sound at once. A harvest swept over twelve fields asks for the
+    /// same sound twelve times in a second; past this many the extra plays are dropped, so it stays a
+    /// rustle instead of a roar.
+    /// </summary>
+    public int maxVoicesPerSound = 3;
     public Transform? parrentTransform;
 
     private static readonly StaticSlot<SoundManager> instanceSlot = new();
@@ -25,6 +31,7 @@ public class SoundManager : MonoBehaviour
     private static readonly StaticSlot<List<AudioSource>> poolSlot = new();
     private static readonly StaticSlot<HashSet<string>> missingSlot = new();
     private static readonly StaticSlot<Func<bool>> musicOnSlot = new();
+    private static readonly StaticSlot<Dictionary<AudioClip, List<(int frame, float time)>>> voicesSlot = new();
 
     private AudioSource? source;
 
@@ -111,10 +118,26 @@ public class SoundManager : MonoBehaviour
         if (names.Count == 0) Debug.LogError("[LoadAllSounds] " + path + " is not correct!?");
     }
 
+    /// <summary>
+    /// Whether one more copy of <paramref name="clip"/> may start now: fewer than the limit still sounding,
+    /// and none started this very frame (two copies in step only sound louder, never fuller).
+    /// </summary>
+    private static bool TakeVoice(SoundManager sm, AudioClip clip)
+    {
+        var all = voicesSlot.Value ??= new Dictionary<AudioClip, List<(int, float)>>();
+        if (!all.TryGetValue(clip, out var started)) all[clip] = started = new List<(int, float)>();
+        float now = Time.unscaledTime;
+        int frame = Time.frameCount;
+        started.RemoveAll(v => now - v.time >= clip.length);
+        if (started.Count >= Math.Max(1, sm.maxVoicesPerSound) || started.Any(v => v.frame == frame)) return false;
+        started.Add((frame, now));
+        return true;
+    }
+
     public static void PlayTemp(AudioClip clip, bool setPos, Vector3 pos)
     {
         var sm = instance;
-        if (sm is null) return;
+        if (sm is null || !TakeVoice(sm, clip)) return;
         var player = soundObjList.FirstOrDefault(s => s.IsAlive && s.clip == clip && !s.isPlaying)
                      ?? soundObjList.FirstOrDefault(s => s.IsAlive && !s.isPlaying);
         if (player is null)
@@ -132,7 +155,7 @@ public class SoundManager : MonoBehaviour
     public static void PlayClipAt(AudioClip clip, bool setPos, Vector3 pos)
     {
         var sm = instance;
-        if (sm is null) return;
+        if (sm is null || !TakeVoice(sm, clip)) return;
         var go = new GameObject("TempAudio - " + clip.name, sm.parrentTransform);
         if (setPos) go.transform.position = pos;
         var a = go.AddComponent<AudioSource>();

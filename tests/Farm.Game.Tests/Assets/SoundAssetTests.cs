@@ -7,7 +7,7 @@ public class SoundAssetTests
     static readonly string[] Required =
     [
         "tap", "sfx_click", "sfxHarvest", "thuhoach", "sfxLevelUp", "sfxClickRewardVideo", "saw-cut-wood", "beep", "an", "bomb2", "daroi", "attack",
-        "coin", "sell", "store_add", "toast", "error", "unlock", "build_complete", "cow", "chicken", "pig", "sheep", "bee", "chick",
+        "coin", "sell", "store_add", "toast", "error", "unlock", "build_complete", "cow", "chicken", "pig", "sheep", "bee", "chick", "sfxPlanting",
         "balloon", "car_horn", "win", "lose", "pin_pull", "splash", "whoosh", "pop", "plant",
         "sfx_intro", "sfxOpenPopup", "shine_short", "firework",
         "sfx_crowd_oohs_01", "sfx_crowd_oohs_02", "sfx_crowd_oohs_03", "sfx_crowd_applause_01", "sfx_crowd_applause_02", "sfx_crowd_applause_03",
@@ -107,6 +107,35 @@ public class SoundAssetTests
         Assert.True(x.Max(Math.Abs) > 0.05f, $"{file} is silent");
         Assert.True(x.Max(Math.Abs) <= 1.0f);
         Assert.InRange(GatedRmsDb(x, rate), -21, -11);
+    }
+
+    [Theory]
+    // The shape each animal is known by: how many calls it makes, and how bright they are (zero crossings
+    // per second of the audible part; a steady held tone would give one long call of one brightness).
+    [InlineData("cow", 1, 1, 300, 2000)] // one long low moo (a recording)
+    [InlineData("sheep", 1, 1, 400, 2000)] // one bleat (a recording)
+    [InlineData("chicken", 4, 8, 200, 1500)] // clucks, then the long squawk
+    [InlineData("pig", 2, 2, 100, 600)] // two low grunts
+    [InlineData("chick", 3, 6, 1500, 5000)] // high peeps
+    [InlineData("bee", 1, 1, 150, 600)] // one buzz at the wing-beat
+    public void Animal_voices_have_the_calls_of_their_animal(string name, int minCalls, int maxCalls, int minHz, int maxHz)
+    {
+        var (x, rate) = Decode(Find(name)!);
+        int blk = rate / 100, calls = 0, quiet = 1000, crossings = 0, loudBlocks = 0;
+        for (int i = 0; i + blk <= x.Length; i += blk)
+        {
+            double e = 0;
+            for (int k = 0; k < blk; k++) e += x[i + k] * (double)x[i + k];
+            if (10 * Math.Log10(e / blk + 1e-20) <= -35) { quiet++; continue; }
+            // A call starts after at least 30 ms of quiet.
+            if (quiet >= 3) calls++;
+            quiet = 0;
+            loudBlocks++;
+            for (int k = 1; k < blk; k++) if ((x[i + k - 1] < 0) != (x[i + k] < 0) && Math.Abs(x[i + k]) > 0.01f) crossings++;
+        }
+        double hz = crossings / 2.0 / (loudBlocks / 100.0);
+        Assert.InRange(calls, minCalls, maxCalls);
+        Assert.InRange(hz, minHz, maxHz);
     }
 
     [Theory]
