@@ -5,6 +5,7 @@ using Farm.Game.Data;
 using Farm.Game.Services;
 using Farm.Game.Tests.Boot;
 using Farm.Game.Tests.UI;
+using Farm.Game.UI.Hud;
 
 namespace Farm.Game.Tests.Services;
 
@@ -139,5 +140,68 @@ public class AnalyticsTests
         }, shapes);
         Assert.Equal(2, PlayerPrefs.GetInt("win_2", 0));
         Assert.Equal((3, 40L + 40 + 25), (u.TotalPlay, u.TotalTimePlay));
+    }
+
+    [Fact]
+    public void A_scripted_game_writes_every_event_it_meets_with_its_parameters_and_their_types()
+    {
+        using var game = new BootHost(beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        game.BootToFarm();
+
+        // Land opened by an advert the player closes early.
+        game.Scene.Info.Show(new MessagerInfo { typeInfo = TypeInfo.Peopleo });
+        game.Seconds(0.5f);
+        game.Click(game.Scene.Info.btnAds!);
+        AdsManager.Current!.Close();
+        game.Seconds(0.6f);
+
+        // A level up: the interstitial is off, the popup comes; its doubling advert is watched.
+        CoinManager.AddExp(HudQueries.NextExp());
+        game.Seconds(1.8f);
+        var levelUp = game.Scene.LevelUp;
+        levelUp.Btn_TakeX2_Click();
+        game.Seconds(AdsManager.RewardedSeconds + 0.1f);
+        AdsManager.Current!.Close();
+        game.Seconds(0.6f);
+
+        // And the player leaves.
+        game.Scene.Exit.Show();
+        game.Seconds(0.6f);
+        game.Click(game.Scene.Exit.btnYes!);
+        game.Seconds(1.5f);
+        Assert.True(game.Context.HasQuit);
+
+        const string figures = "(level:int,time:int,coin:int,diamond:int)";
+        var expected = new[]
+        {
+            "user_new",
+            "game_start(day:int,total_play:int,total_time_play:int,total_gold_earn:int,total_gem_earn:int,total_ad_interstitial:int,total_ad_rewarded:int,total_in_app:int,level:int)",
+            "ad_opening_call",
+            "video_reward_call",
+            "ads_openmap_fail(name_item:string)",
+            "interstitial_call",
+            "showfullnormal_fail(action:string)",
+            "levelup" + figures,
+            "video_reward_call",
+            "reward_levelup" + figures,
+            "interstitial_call",
+            "showfullnormal_fail(action:string)",
+            "exit_game(level:int,time:int,total_coin:int,total_diamond:int)",
+        };
+        var written = Events();
+        // Other events may come between (the farm's own); these come in this order with these shapes.
+        var shapes = written.Select(Shape).ToList();
+        int at = 0;
+        foreach (var e in expected)
+        {
+            int found = shapes.FindIndex(at, s => s == e);
+            Assert.True(found >= 0, $"'{e}' missing after position {at} in: {string.Join(" | ", shapes)}");
+            at = found + 1;
+        }
+        var actions = written.Where(e => e.GetProperty("event").GetString() == "showfullnormal_fail")
+            .Select(e => e.GetProperty("params").GetProperty("action").GetString()).ToList();
+        Assert.Equal(new[] { "level_up", "exit game" }, actions);
+        Assert.Equal("open_map", written.First(e => e.GetProperty("event").GetString() == "ads_openmap_fail").GetProperty("params").GetProperty("name_item").GetString());
+        Assert.All(written, e => Assert.True(DateTime.TryParse(e.GetProperty("time").GetString(), out _)));
     }
 }
