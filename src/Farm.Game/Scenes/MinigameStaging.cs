@@ -19,9 +19,9 @@ public sealed class MinigameStagingPlan
     public bool hold = true;
 
     /// <summary>"v3:2" is the second level of "v3".</summary>
-    public static MinigameStagingPlan Parse(string levelSpec, string? pulls, string? hold)
+    public static MinigameStagingPlan Parse(string versionAndLevel, string? pulls, string? hold)
     {
-        var parts = levelSpec.Split(':');
+        var parts = versionAndLevel.Split(':');
         if (parts.Length != 2 || Array.IndexOf(MinigameLevels.Versions, parts[0]) < 0
             || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
             throw new ArgumentException("--minigame needs a version and a level from 1, like v3:2");
