@@ -11,13 +11,14 @@ namespace Farm.Game.Progression;
 /// <summary>
 /// Advances the achievements from what the player does, as the farm reports it on the bus: goods and coins
 /// reaching their counters (crops, animal produce, factory products), orders sent, land opened, buildings finished and
-/// levels reached. A goal whose counter reaches its tier's target pays that tier's experience and diamonds
+/// levels reached, barn upgrades. A goal whose counter reaches its tier's target pays that tier's experience and diamonds
 /// at once, in the same frame, and moves to the next tier; the surplus counts toward it. Kinds with no
-/// report yet (barn upgrades, decorations, roads, car taps) start counting when their owners post one.
+/// report yet (decorations, roads, car taps) start counting when their owners post one.
 /// </summary>
 public sealed class AchievementTracker : MonoBehaviour
 {
     private readonly List<(EventID id, Action<object?> handler)> handlers = new();
+    private int barnUpgradeFrame = -1;
 
     public static AchievementAsset? Asset => DataManager.Get<AchievementAsset>();
 
@@ -26,7 +27,8 @@ public sealed class AchievementTracker : MonoBehaviour
         handlers.Add((EventID.OnDestroyObjFly, OnDestroyObjFlyHandle));
         handlers.Add((EventID.OnSendOrder, _ => Advance("order", 1)));
         handlers.Add((EventID.OnUnLockMap, _ => Advance("land", 1)));
-        handlers.Add((EventID.OnFxCompliteBuilding, _ => Advance("build", 1)));
+        handlers.Add((EventID.OnFxCompliteBuilding, _ => OnBuildingDone()));
+        handlers.Add((EventID.OnUpgradeBranComplite, _ => { barnUpgradeFrame = Time.frameCount; Advance("barn", 1); }));
         handlers.Add((EventID.OnLevelUp, _ => Advance("level", 1)));
     }
 
@@ -60,6 +62,13 @@ public sealed class AchievementTracker : MonoBehaviour
                 Advance("coins", Math.Max(0, m.cropYields));
                 break;
         }
+    }
+
+    // The barn celebrates its upgrade with the finished-building sparkle: that one is not a new building.
+    private void OnBuildingDone()
+    {
+        if (barnUpgradeFrame == Time.frameCount) return;
+        Advance("build", 1);
     }
 
     /// <summary>Adds to every goal of <paramref name="kind"/> and pays each tier reached.</summary>

@@ -4,6 +4,7 @@ using Farm.Game.Data;
 using Farm.Game.Progression;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Hud;
+using Farm.Game.Production.Storage;
 
 namespace Farm.Game.Tests.Progression;
 
@@ -95,6 +96,28 @@ public class AchievementTests
         Assert.True(units > 0);
         foreach (var k in new[] { "harvest", "animal", "factory" })
             Assert.Equal(k == kind ? units : 0, Goal(k).countAchire);
+    }
+
+    [Fact]
+    public void A_barn_upgrade_counts_for_the_barn_goal_and_not_as_a_new_building()
+    {
+        using var game = Farm();
+        foreach (var name in new[] { "Hammer", "Wood", "Brick" }) DataManager.ProductAsset!.GetProductByName(name)!.total = 50;
+        game.Host.Tap(global::Farm.Game.Tests.Production.FarmPlay.ScreenOfBody(global::Farm.Game.Tests.Production.BarnLookup.FindBarn(game.Context)));
+        game.Seconds(0.5f);
+        var barn = GameObject.FindObjectsOfType<UIStore>(true).Single();
+        game.Click(barn.btnUpgrade!);
+        game.Seconds(0.6f);
+        var upgrade = GameObject.FindObjectsOfType<UIUpgrade>(true).Single();
+        int level = StorageAsset.LevelStore;
+        game.Click(upgrade.btnUpgrade!);
+        game.Seconds(0.5f);
+        Assert.Equal(level + 1, StorageAsset.LevelStore);
+        // The barn goal asks for one upgrade: its first tier is done.
+        Assert.Equal((1, 0), (Goal("barn").level, Goal("build").countAchire));
+        // A building finished later still counts.
+        EventDispatcher.Instance!.PostEvent(EventID.OnFxCompliteBuilding, new MessageFx());
+        Assert.Equal(1, Goal("build").countAchire);
     }
 
     [Fact]
