@@ -47,8 +47,10 @@ public sealed class PointerEventQueue
     public bool HasPending { get { lock (gate) return notices.Count > 0; } }
 
     // A frame carries one edge of each button and of each key: a press, or a release. A double click that
-    // arrives between two frames would otherwise fold into one click and its second press be lost; the rest
-    // waits, in order, for the next frames.
+    // arrives between two frames would otherwise fold into one click and its second press be lost. And a
+    // frame ends at the pointer's last edge: the frame sees the pointer where it was pressed or released, so
+    // a click on a button followed at once by a move off it still lands on the button. The rest waits, in
+    // order, for the next frames.
     private static int FrameShare(List<Notice> list)
     {
         int buttons = 0;
@@ -58,6 +60,8 @@ public sealed class PointerEventQueue
             var n = list[i];
             switch (n.kind)
             {
+                case Kind.Move when buttons != 0:
+                    return i;
                 case Kind.Press or Kind.Release when n.button is >= 0 and < 3:
                     if ((buttons & 1 << n.button) != 0) return i;
                     buttons |= 1 << n.button;

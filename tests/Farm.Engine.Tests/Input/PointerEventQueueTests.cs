@@ -132,14 +132,19 @@ public class PointerEventQueueTests
     }
 
     [Fact]
-    public void A_held_drag_with_many_moves_in_one_frame_is_not_split()
+    public void A_frame_sees_the_pointer_where_it_was_pressed_and_the_moves_after_the_press_in_the_next_frame()
     {
         var q = new PointerEventQueue();
         var input = new InputState();
+        q.Moved(5, 10);
         q.Pressed(0, 10, 10);
         for (int x = 11; x <= 40; x++) q.Moved(x, 10);
         Frame(q, input);
         Assert.True(input.GetMouseButtonDown(0));
+        Assert.Equal(10, input.mousePosition.x);
+        // The moves of a held drag, however many, arrive together.
+        Frame(q, input);
+        Assert.True(input.GetMouseButton(0));
         Assert.Equal(40, input.mousePosition.x);
         Assert.False(q.HasPending);
     }

@@ -80,6 +80,9 @@ public class UIAnimation : MonoBehaviour
         {
             if (status == value) return;
             status = value;
+            // One line when a screen or popup has come or gone: what a tester reads back from the log.
+            if (navigation is NavigationType.Popup or NavigationType.Screen && value is UIAnimStatus.IsShow or UIAnimStatus.IsHide)
+                Debug.Log("[" + navigation + "] " + name + (value == UIAnimStatus.IsShow ? " shown" : " hidden"));
             OnStatusChanged?.Invoke(value);
         }
     }

@@ -112,6 +112,7 @@ public class Building : BaseBuilding, Farm.Game.World.Cameras.IHoldsPointer
             {
                 isMouseDowm = false;
                 liftOnDrag = Input.GetMouseButton(0);
+                Debug.Log("[Move] long press on " + name + " " + Primary.idBuilding);
                 this.PostEvent(EventID.OnShowUiUpMove, new MessagerUpMove { idBuilding = Primary.idBuilding, pos = transform.position });
                 if (fx is not null) fx.SetActive(false);
             }

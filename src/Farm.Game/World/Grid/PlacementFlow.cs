@@ -129,9 +129,19 @@ public sealed class PlacementFlow
     {
         if (!grabbing && !b.placed && Input.GetMouseButtonDown(0) && !Util.IsMouseOverUI && !PressOnButton() && Covers(b, Building.PointerWorld()))
             BeginGrab(b);
-        if (Input.GetMouseButtonUp(0)) { EndDragMove(b); return; }
-        if (grabbing && Input.GetMouseButton(0) && EngineContext.Current.Input.mouseDelta.sqrMagnitude > 0) MoveBuilding(b);
+        // It follows the pointer whenever the pointer is somewhere new, also on the frame of the grab and the
+        // release: a quick drag can reach the game in a frame or two, with no motion in the frames between.
+        var at = EngineContext.Current.Input.mousePosition;
+        if (grabbing && (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0)) && at != carriedAt)
+        {
+            carriedAt = at;
+            MoveBuilding(b);
+        }
+        if (Input.GetMouseButtonUp(0)) EndDragMove(b);
     }
+
+    // The pointer (screen) where the object was last put under it; nowhere before the first move of a grab.
+    private Vector2 carriedAt = new(float.NaN, float.NaN);
 
     private static bool PressOnButton() =>
         EngineContext.Current.FindSystem<PointerObjectSystem>()?.PressedCollider?.GetComponent<WorldButton>() is not null;
@@ -156,6 +166,7 @@ public sealed class PlacementFlow
         grabbing = true;
         grabOffset = grip - building.transform.position;
         grabOffset.z = 0;
+        carriedAt = new Vector2(float.NaN, float.NaN);
     }
 
     public void MoveBuilding(Building building)
@@ -203,6 +214,7 @@ public sealed class PlacementFlow
         if (IsBuying && Item is not null && !ShopPurchase.Pay(Item, b)) return;
         b.Place();
         grid.Record.WritePlacement(b);
+        Debug.Log("[Move] " + b.name + " " + b.Primary.idBuilding + " placed at " + b.area.position.x + "," + b.area.position.y);
         EndMove(newBuildingCancelled: false);
         grid.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = true, typeShow = TypeShow.Idle });
     }
