@@ -74,8 +74,10 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Screen pixels per canvas unit of the canvas this text is on, as the renderer draws it.</summary>
     private float TextBase()
     {
+        // A canvas in the world (a label over a flying icon) scales with its object's tweens; measuring it
+        // at a new raster size every frame would rebuild its lines every frame, so it keeps its own units.
         var canvas = UIGeometry.RootCanvasOf(transform);
-        if (canvas is null) return 1f;
+        if (canvas is null || canvas.renderMode == RenderMode.WorldSpace) return 1f;
         var view = UIGeometry.WorldToScreenTopDown(canvas, gameObject.context.Screen);
         return MathF.Max(0.01f, MathF.Abs((view * canvas.transform.localToWorldMatrix).Scale.x));
     }
