@@ -114,6 +114,8 @@ public static class BaseScene
         if (r.Settings.txtVersion is not null) manager.versionBuildTexts.Add(r.Settings.txtVersion);
         manager.email = "support@example.org";
         var sound = new GameObject("SoundManager", r.Managers.transform).AddComponent<SoundManager>();
+        // The wallet sits below the audio layer; it reaches the coin sound through its hook.
+        CoinManager.PlaySound = SoundManager.Play;
         sound.soundToggle = r.Settings.soundToggle?.toggle;
         r.Managers.AddComponent<QualityManager>();
         var fpsLabel = Label(At(container, "FPS", TopLeft, new Vector2(10, -190), new Vector2(300, 60)), "", 30, Color.Hex("#000080"), TextAnchor.UpperLeft);

@@ -98,7 +98,7 @@ public class SoundTests
     internal static SortedSet<string> NamesInCode()
     {
         var names = new SortedSet<string>(StringComparer.Ordinal);
-        var play = new Regex(@"(?:SoundManager\.Play|PlaySound|UIPlay)\(\s*""([^""]+)""\s*\)");
+        var play = new Regex(@"(?:SoundManager\.Play|PlaySound|UIPlay)(?:\?\.Invoke)?\(\s*""([^""]+)""\s*\)");
         var field = new Regex(@"\b(sound[A-Z]\w*)\s*=\s*""([^""]*)""");
         var list = new Regex(@"\b\w*Sounds\s*=\s*(?:new\s*(?:string)?\s*\[\s*\]\s*)?[\{\[]([^\}\]]*)[\}\]]");
         var quoted = new Regex(@"""([^""]+)""");
@@ -122,9 +122,23 @@ public class SoundTests
     {
         var names = NamesInCode();
         // The collector itself must see the plays it is meant to: one of each form.
-        Assert.Superset(new SortedSet<string> { "tap", "sfxOpenPopup", "toast", "chick" }, names);
+        Assert.Superset(new SortedSet<string> { "tap", "sfxOpenPopup", "toast", "chick", "sfxClickRewardVideo" }, names);
         var folder = Path.Combine(AssetFiles.Content, "Sounds");
         var missing = names.Where(n => !File.Exists(Path.Combine(folder, n + ".wav")) && !File.Exists(Path.Combine(folder, n + ".ogg"))).ToList();
         Assert.True(missing.Count == 0, "sounds the code plays but the content lacks: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Coins_flying_to_the_counter_ring_as_they_land()
+    {
+        using var game = new BootHost();
+        game.BootToFarm();
+        var played = ((NullAudioBackend)game.Context.Audio).PlayedClips;
+        int before = played.Count(n => n == "sfxClickRewardVideo");
+        var from = new GameObject("Field").transform;
+        Farm.Game.Data.CoinManager.AddCoin(25, from);
+        Assert.Equal(before, played.Count(n => n == "sfxClickRewardVideo"));
+        game.Seconds(3f);
+        Assert.Equal(before + 1, played.Count(n => n == "sfxClickRewardVideo"));
     }
 }
