@@ -14,7 +14,8 @@ public static class RecipeParser
         for (int i = 0; i < entries.Length; i++)
         {
             var e = entries[i];
-            if (e.Length < 2) throw new FormatException($"recipe entry {i} \"{e}\" is shorter than a count and a separator");
+            // A count with nothing after it would ask for an ingredient no product is called, and the recipe could never be made.
+            if (e.Length < 3) throw new FormatException($"recipe entry {i} \"{e}\" has no ingredient name after its count");
             if (!char.IsAsciiDigit(e[0])) throw new FormatException($"recipe entry {i} \"{e}\" does not start with a count digit");
             result.Add(new Requirement(e.Substring(2), e[0] - '0'));
         }

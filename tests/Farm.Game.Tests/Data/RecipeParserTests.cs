@@ -25,5 +25,7 @@ public class RecipeParserTests
     [InlineData("2 Wheat, 1 Corn")]
     [InlineData("2 Wheat,")]
     [InlineData("2")]
+    [InlineData("2 ")]
+    [InlineData("1 Wheat,3x")]
     public void Rejects_malformed_entries(string text) => Assert.Throws<FormatException>(() => RecipeParser.Parse(text));
 }
