@@ -113,7 +113,13 @@ public class PendingCreditsTests
             Assert.Equal(1, PlayerPrefs.GetInt("totalProductCorn", 0));
             Assert.Empty(PendingCredits.All());
 
+            // A reward set off in this run is this run's to land: a later call does not take it as a leftover.
+            var fresh = PendingCredits.Begin(CreditKind.Goods, "Corn", 5)!;
+            Assert.True(PendingCredits.LeftoversApplied);
             Assert.Equal(0, PendingCredits.ApplyLeftovers());
+            Assert.Equal(5, PendingCredits.InFlight("Corn"));
+            Assert.Equal(1, PlayerPrefs.GetInt("totalProductCorn", 0));
+            PendingCredits.Settle(fresh, apply: true);
             // An icon of the last run that still lands (its record was paid as a leftover) pays nothing more.
             PendingCredits.Settle(inAir, apply: true);
             Assert.Equal(before + amount, Counter(kind, name));
