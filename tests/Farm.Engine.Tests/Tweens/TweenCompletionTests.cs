@@ -37,6 +37,27 @@ public class TweenCompletionTests
     }
 
     [Theory]
+    // A frame of one second of game time (fast-forwarded) over loops of 0.3 s jumps over three of them.
+    [InlineData(LoopType.Restart, "10 10 10", 3.333f)]
+    [InlineData(LoopType.Yoyo, "10 0 10", 6.667f)]
+    public void A_long_frame_closes_every_loop_it_jumps_over_at_that_loops_end(LoopType type, string endsSeen, float now)
+    {
+        using var host = Host();
+        host.Context.Time.timeScale = 10f;
+        float v = 0;
+        var ends = new List<float>();
+        var tw = Tween.To(() => v, x => v = x, 10f, 0.3f).SetEase(Ease.Linear).SetLoops(5, type).OnStepComplete(() => ends.Add(v));
+        host.RunFrame();
+        Assert.Equal(endsSeen, string.Join(" ", ends.Select(e => e.ToString("0", System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.Equal(3, tw.CompletedLoops);
+        Assert.Equal(now, v, 2);
+        Assert.True(tw.IsPlaying());
+        host.RunFrame();
+        Assert.Equal(5, ends.Count);
+        Assert.False(tw.IsActive());
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1)]
     [InlineData(-2f, 0f, 1)]      // a negative length is no length
     [InlineData(0f, 0.25f, 3)]    // waits its delay, then lands in one step
