@@ -10,35 +10,27 @@ namespace Farm.Game.Boot;
 // routes stand before those popups exist and each one joins with one Register line of its own.
 public partial class GameUIManager
 {
-    private readonly List<(EventID id, Action<object?> handler)> routes = new();
+    private EventListeners? routes;
 
-    protected override void OnEnable()
-    {
-        if (routes.Count == 0)
-        {
-            routes.Add((EventID.OnClickObject, OnClickObjectHandle));
-            routes.Add((EventID.OnShowUiUpgrade, _ => PopupRouter.Show(RoutedPopup.Upgrade)));
-            routes.Add((EventID.OnLevelUp, OnLevelUpHandle));
-            routes.Add((EventID.OnShowUIMove, OnShowUIMoveHandle));
-            routes.Add((EventID.OnNotEnought, p => { if (p is MessagerUiNotEnought m) uiNotEnough?.Show(m); }));
-            routes.Add((EventID.OnShowVideoReward, _ => { }));
-            routes.Add((EventID.OnShowExit, _ => uiExit?.Show()));
-            routes.Add((EventID.OnShowMinigameInFarm, p => this.PostEvent(EventID.OnLockCamera, p is true)));
-            routes.Add((EventID.OnButtonClick, OnButtonClickHandle));
-            routes.Add((EventID.OnTabShopClick, OnTabShopClickHandle));
-            routes.Add((EventID.OnDragItem, OnDragItemHandle));
-            routes.Add((EventID.OnItemShopClick, _ => PopupRouter.Hide(RoutedPopup.Shop)));
-            routes.Add((EventID.OnReloadPopupSouceNotEnought, p => { if (p is "upgrade") PopupRouter.Show(RoutedPopup.Upgrade); }));
-            routes.Add((EventID.OnShowInfo, p => { if (p is MessagerInfo m) uIInfo?.Show(m); }));
-        }
-        foreach (var (id, h) in routes) this.RegisterListener(id, h);
-    }
+    private EventListeners Routes => routes ??= new EventListeners()
+        .On(EventID.OnClickObject, OnClickObjectHandle)
+        .On(EventID.OnShowUiUpgrade, _ => PopupRouter.Show(RoutedPopup.Upgrade))
+        .On(EventID.OnLevelUp, OnLevelUpHandle)
+        .On(EventID.OnShowUIMove, OnShowUIMoveHandle)
+        .On(EventID.OnNotEnought, p => { if (p is MessagerUiNotEnought m) uiNotEnough?.Show(m); })
+        .On(EventID.OnShowVideoReward, _ => { })
+        .On(EventID.OnShowExit, _ => uiExit?.Show())
+        .On(EventID.OnShowMinigameInFarm, p => this.PostEvent(EventID.OnLockCamera, p is true))
+        .On(EventID.OnButtonClick, OnButtonClickHandle)
+        .On(EventID.OnTabShopClick, OnTabShopClickHandle)
+        .On(EventID.OnDragItem, OnDragItemHandle)
+        .On(EventID.OnItemShopClick, _ => PopupRouter.Hide(RoutedPopup.Shop))
+        .On(EventID.OnReloadPopupSouceNotEnought, p => { if (p is "upgrade") PopupRouter.Show(RoutedPopup.Upgrade); })
+        .On(EventID.OnShowInfo, p => { if (p is MessagerInfo m) uIInfo?.Show(m); });
 
-    protected override void OnDisable()
-    {
-        if (EventDispatcher.Instance is not { } bus) return;
-        foreach (var (id, h) in routes) bus.RemoveListener(id, h);
-    }
+    protected override void OnEnable() => Routes.Register();
+
+    protected override void OnDisable() => Routes.Remove();
 
     private static void UnlockLevelToast(int level) =>
         UIToast.Show(GameServices.GetName("Unlock level") + " " + level, null, ToastType.Notification, 1.5f);

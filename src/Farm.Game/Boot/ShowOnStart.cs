@@ -15,9 +15,12 @@ public sealed class ShowOnStart : MonoBehaviour
     public string what = "";
     private bool done;
 
-    protected override void OnEnable() => this.RegisterListener(EventID.OnCompleteLoadMain, OnLoaded);
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnCompleteLoadMain, OnLoaded);
 
-    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnCompleteLoadMain, OnLoaded);
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     private void OnLoaded(object? _)
     {

@@ -42,6 +42,7 @@ public sealed class EventDispatcher : LazySingleton<EventDispatcher>
 
     public void PostEvent(int eventID, object? param = null)
     {
+        EventPayloads.Check(eventID, param);
         Deliver(_earlyListeners, eventID, param);
         Deliver(_normalListeners, eventID, param);
         Deliver(_lateListeners, eventID, param);

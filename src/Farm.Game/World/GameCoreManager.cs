@@ -12,9 +12,12 @@ public sealed class GameCoreManager : GameManagerBase<GameCoreManager>
     public Transform? tfTutorialCage;
     public float timeScaleAtPause;
 
-    protected override void OnEnable() => this.RegisterListener(EventID.OnViewCamTutorial, OnViewCamTutorialHandle);
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnViewCamTutorial, OnViewCamTutorialHandle);
 
-    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnViewCamTutorial, OnViewCamTutorialHandle);
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     private void OnViewCamTutorialHandle(object? param)
     {

@@ -109,13 +109,13 @@ public class RoutingTests
             case "drag crop seed": Post(EventID.OnDragItem, new MessagerDragItem { typeFollow = TypeFollow.Planting, productData = Product(TabName.Crops) }); break;
             case "drag material": Post(EventID.OnDragItem, new MessagerDragItem { typeFollow = TypeFollow.Planting, productData = Product(TabName.Material) }); break;
             case "drag into factory": Post(EventID.OnDragItem, new MessagerDragItem { typeFollow = TypeFollow.Factory, productData = Product(TabName.Crops) }); break;
-            case "shop item": Post(EventID.OnItemShopClick, 3); break;
+            case "shop item": Post(EventID.OnItemShopClick, new ShopData()); break;
             case "reload upgrade": Post(EventID.OnReloadPopupSouceNotEnought, "upgrade"); break;
             case "reload expand": Post(EventID.OnReloadPopupSouceNotEnought, "expand"); break;
             case "upgrade": Post(EventID.OnShowUiUpgrade); break;
             case "move on": Post(EventID.OnShowUIMove, new MessagerMove { isShow = true }); break;
             case "move off": Post(EventID.OnShowUIMove, new MessagerMove { isShow = false }); break;
-            case "video reward": Post(EventID.OnShowVideoReward, 5); break;
+            case "video reward": Post(EventID.OnShowVideoReward); break;
             case "tap factory": Post(EventID.OnClickObject, new MessageObject { type = TypeObject.Factory, factory = owner.AddComponent<Parcel>() }); break;
             default:
                 var type = route switch

@@ -5,7 +5,8 @@ namespace Farm.Game.Tests.Core;
 
 public class EventDispatcherTests
 {
-    private const int Id = (int)EventID.OnLevelUp;
+    // A channel of the tests' own, outside EventID: it has no payload contract, so any payload may ride on it.
+    private const int Id = 900;
 
     /// <summary>Registers like the game's components do: in OnEnable, removed in OnDisable, with method groups.</summary>
     private sealed class Listener : MonoBehaviour
@@ -145,13 +146,15 @@ public class EventDispatcherTests
         var listener = new GameObject("listener").AddComponent<Listener>();
         var bus = EventDispatcher.Instance!;
 
+        var whileOff = new MessageFx();
+        var backOn = new MessageFx();
         listener.gameObject.SetActive(false);
-        bus.PostEvent(EventID.OnFxPutIn, "while off");
+        bus.PostEvent(EventID.OnFxPutIn, whileOff);
         listener.gameObject.SetActive(true);
-        bus.PostEvent(EventID.OnFxPutIn, "back on");
+        bus.PostEvent(EventID.OnFxPutIn, backOn);
 
         // One registration after the re-enable: the removal matched the method group of OnEnable.
-        Assert.Equal(new object?[] { "back on" }, listener.heard);
+        Assert.Equal(new object?[] { backOn }, listener.heard);
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Farm.Game.Tests.Core;
 
 public class EventRemovalTests
 {
-    private const int Id = (int)EventID.OnLevelUp;
+    // A channel of the tests' own, outside EventID: it has no payload contract.
+    private const int Id = 900;
 
     [Theory]
     [InlineData(DispatcherType.Early)]

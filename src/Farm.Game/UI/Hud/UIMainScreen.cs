@@ -64,7 +64,7 @@ public class UIMainScreen : MonoBehaviour
     /// <summary>The layout last asked for through <see cref="EventID.OnShowUIMain"/>.</summary>
     public TypeShow Layout { get; private set; } = TypeShow.Idle;
 
-    private readonly List<(EventID, Action<object?>)> handlers = new();
+    private readonly EventListeners listeners = new();
 
     protected override void Awake()
     {
@@ -78,29 +78,23 @@ public class UIMainScreen : MonoBehaviour
         btnGift?.gameObject.SetActive(!TutorialGate.IsRunning);
         if (topBar is not null) topHome = topBar.anchoredPosition;
         if (bottomBar is not null) bottomHome = bottomBar.anchoredPosition;
-        handlers.Add((EventID.OnLevelUp, _ => OnLevelUpHandle()));
-        handlers.Add((EventID.OnUpdateExp, _ => OnUpdateExpHandle()));
-        handlers.Add((EventID.OnLoadUiPeople, _ => LoadUiPeoPle()));
-        handlers.Add((EventID.OnShowUIMain, p => { if (p is MessagerUIMain m) ApplyLayout(m.typeShow); }));
-        handlers.Add((EventID.OnCheckCompliteOrder, _ => notiOrder?.SetActive(HudQueries.IsCompliteOrder?.Invoke() ?? false)));
-        handlers.Add((EventID.OnCompliteTutorial, (Action<object?>)(_ =>
-        {
-            btnGift?.gameObject.SetActive(true);
-            this.PostEvent(EventID.OnLockCamera, false);
-        })));
-        handlers.Add((EventID.OnButtonClick, p => { if (p is TypeButton.Shop) notiShop?.SetActive(false); }));
+        listeners
+            .On(EventID.OnLevelUp, _ => OnLevelUpHandle())
+            .On(EventID.OnUpdateExp, _ => OnUpdateExpHandle())
+            .On(EventID.OnLoadUiPeople, _ => LoadUiPeoPle())
+            .On(EventID.OnShowUIMain, p => { if (p is MessagerUIMain m) ApplyLayout(m.typeShow); })
+            .On(EventID.OnCheckCompliteOrder, _ => notiOrder?.SetActive(HudQueries.IsCompliteOrder?.Invoke() ?? false))
+            .On(EventID.OnCompliteTutorial, _ =>
+            {
+                btnGift?.gameObject.SetActive(true);
+                this.PostEvent(EventID.OnLockCamera, false);
+            })
+            .On(EventID.OnButtonClick, p => { if (p is TypeButton.Shop) notiShop?.SetActive(false); });
     }
 
-    protected override void OnEnable()
-    {
-        foreach (var (id, h) in handlers) this.RegisterListener(id, h);
-    }
+    protected override void OnEnable() => listeners.Register();
 
-    protected override void OnDisable()
-    {
-        if (EventDispatcher.Instance is not { } bus) return;
-        foreach (var (id, h) in handlers) bus.RemoveListener(id, h);
-    }
+    protected override void OnDisable() => listeners.Remove();
 
     protected override void Start()
     {

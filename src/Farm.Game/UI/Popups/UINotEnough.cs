@@ -32,9 +32,12 @@ public class UINotEnough : MonoBehaviour, IClosablePopup
         btnClose?.onClick.AddListener(Hide);
     }
 
-    protected override void OnEnable() => this.RegisterListener(EventID.OnHideUiInfo, OnHideUiInfoHandle, DispatcherType.Late);
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnHideUiInfo, OnHideUiInfoHandle, DispatcherType.Late);
 
-    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnHideUiInfo, OnHideUiInfoHandle);
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     /// <summary>Only as many entries as there are rows are shown and bought.</summary>
     private IEnumerable<NeedData> Shown => needDatas.Take(itemNotEnoughts.Length);

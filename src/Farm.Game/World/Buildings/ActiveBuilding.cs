@@ -77,18 +77,14 @@ public class ActiveBuilding : MonoBehaviour
         countDownTime.hanldeEvent.Add(EventHande);
     }
 
-    protected override void OnEnable()
-    {
-        this.RegisterListener(EventID.OnSpeedUp, OnSpeedUpHandle);
-        this.RegisterListener(EventID.OnInstanceNewObj, OnInstanceNewObjHandle);
-    }
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners()
+        .On(EventID.OnSpeedUp, OnSpeedUpHandle)
+        .On(EventID.OnInstanceNewObj, OnInstanceNewObjHandle);
 
-    protected override void OnDisable()
-    {
-        var bus = EventDispatcher.Instance;
-        bus?.RemoveListener(EventID.OnSpeedUp, OnSpeedUpHandle);
-        bus?.RemoveListener(EventID.OnInstanceNewObj, OnInstanceNewObjHandle);
-    }
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     private static void Show(GameObject? go, bool on) { if (go is not null) go.SetActive(on); }
     private static void Enable(Collider2D? c, bool on) { if (c is not null) c.enabled = on; }

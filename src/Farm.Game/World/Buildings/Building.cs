@@ -59,9 +59,12 @@ public class Building : BaseBuilding, Farm.Game.World.Cameras.IHoldsPointer
         if (objInMap && PlayerPrefSave.IsFirtOpen) WriteSceneRecord(true);
     }
 
-    protected override void OnEnable() => this.RegisterListener(EventID.OnCompliteUpMove, OnCompliteUpMoveHandle);
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnCompliteUpMove, OnCompliteUpMoveHandle);
 
-    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnCompliteUpMove, OnCompliteUpMoveHandle);
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     protected override void Start()
     {

@@ -12,9 +12,12 @@ public class ActiveBoxWhenMoveObj : MonoBehaviour
 
     protected override void Awake() => box ??= GetComponent<Collider2D>();
 
-    protected override void OnEnable() => this.RegisterListener(EventID.OnBeginMoveObject, OnBeginMoveObjectHandle);
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnBeginMoveObject, OnBeginMoveObjectHandle);
 
-    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnBeginMoveObject, OnBeginMoveObjectHandle);
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     private void OnBeginMoveObjectHandle(object? param)
     {

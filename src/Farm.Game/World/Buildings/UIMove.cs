@@ -97,9 +97,12 @@ public class UIMove : MonoBehaviour, IRoutedPopup
 
     void IRoutedPopup.Hide() { if (IsShown) Hide(); }
 
-    protected override void OnEnable() => this.RegisterListener(EventID.OnShowUIMove, OnShowUIMoveHandle);
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnShowUIMove, OnShowUIMoveHandle);
 
-    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnShowUIMove, OnShowUIMoveHandle);
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     protected override void OnDestroy()
     {
@@ -327,9 +330,12 @@ public class UpMoveMarkers : MonoBehaviour
 
     protected override void Awake() => instanceSlot.Value = this;
 
-    protected override void OnEnable() => this.RegisterListener(EventID.OnShowUiUpMove, OnShowUiUpMoveHandle);
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnShowUiUpMove, OnShowUiUpMoveHandle);
 
-    protected override void OnDisable() => EventDispatcher.Instance?.RemoveListener(EventID.OnShowUiUpMove, OnShowUiUpMoveHandle);
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     private void OnShowUiUpMoveHandle(object? param)
     {

@@ -40,19 +40,15 @@ public sealed class CameraManager : MonoBehaviour
         if (touchCamera is not null) touchCamera.UserZoomed += OnUserZoomed;
     }
 
-    protected override void OnEnable()
-    {
-        this.RegisterListener(EventID.OnLockCamera, OnLockCameraHandle);
-        this.RegisterListener(EventID.OnZoomCamera, OnZoomCameraHandle);
-        this.RegisterListener(EventID.OnCameraView, OnCameraViewHandle);
-    }
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners()
+        .On(EventID.OnLockCamera, OnLockCameraHandle)
+        .On(EventID.OnZoomCamera, OnZoomCameraHandle)
+        .On(EventID.OnCameraView, OnCameraViewHandle);
 
-    protected override void OnDisable()
-    {
-        EventDispatcher.Instance?.RemoveListener(EventID.OnLockCamera, OnLockCameraHandle);
-        EventDispatcher.Instance?.RemoveListener(EventID.OnZoomCamera, OnZoomCameraHandle);
-        EventDispatcher.Instance?.RemoveListener(EventID.OnCameraView, OnCameraViewHandle);
-    }
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     protected override void OnDestroy()
     {

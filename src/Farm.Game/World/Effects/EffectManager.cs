@@ -67,39 +67,24 @@ public class EffectManager : MonoBehaviour
         PoolManager.CreatePool(fxHarvest!, 10);
     }
 
-    protected override void OnEnable()
-    {
-        this.RegisterListener(EventID.OnFxPutIn, OnFxPutInHandle);
-        this.RegisterListener(EventID.OnShowUiUpMove, OnShowUiUpMoveHandle);
-        this.RegisterListener(EventID.OnShowUiCountDown, OnShowUiCountDownHandle);
-        this.RegisterListener(EventID.OnDragItem, OnDragItemHandle);
-        this.RegisterListener(EventID.OnDestroyObjFollow, OnDestroyObjFollowHandle);
-        this.RegisterListener(EventID.OnDestroyUiCoutDown, OnDestroyUiCoutDownHandle);
-        this.RegisterListener(EventID.OnFxCompliteBuilding, OnFxCompliteBuildingHandle);
-        this.RegisterListener(EventID.OnFxCompliteObj, OnFxCompliteObjHandle);
-        this.RegisterListener(EventID.OnFxStagesCrops, OnFxStagesCropsHandle);
-        this.RegisterListener(EventID.OnFxPutOder, OnFxPutOderHandle);
-        this.RegisterListener(EventID.OnFxPutObject, OnFxPutObjectHandle);
-        this.RegisterListener(EventID.OnFxMiniGame, OnFxMiniGameHandle);
-    }
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners()
+        .On(EventID.OnFxPutIn, OnFxPutInHandle)
+        .On(EventID.OnShowUiUpMove, OnShowUiUpMoveHandle)
+        .On(EventID.OnShowUiCountDown, OnShowUiCountDownHandle)
+        .On(EventID.OnDragItem, OnDragItemHandle)
+        .On(EventID.OnDestroyObjFollow, OnDestroyObjFollowHandle)
+        .On(EventID.OnDestroyUiCoutDown, OnDestroyUiCoutDownHandle)
+        .On(EventID.OnFxCompliteBuilding, OnFxCompliteBuildingHandle)
+        .On(EventID.OnFxCompliteObj, OnFxCompliteObjHandle)
+        .On(EventID.OnFxStagesCrops, OnFxStagesCropsHandle)
+        .On(EventID.OnFxPutOder, OnFxPutOderHandle)
+        .On(EventID.OnFxPutObject, OnFxPutObjectHandle)
+        .On(EventID.OnFxMiniGame, OnFxMiniGameHandle);
 
-    protected override void OnDisable()
-    {
-        var d = EventDispatcher.Instance;
-        if (d is null) return;
-        d.RemoveListener(EventID.OnFxPutIn, OnFxPutInHandle);
-        d.RemoveListener(EventID.OnShowUiUpMove, OnShowUiUpMoveHandle);
-        d.RemoveListener(EventID.OnShowUiCountDown, OnShowUiCountDownHandle);
-        d.RemoveListener(EventID.OnDragItem, OnDragItemHandle);
-        d.RemoveListener(EventID.OnDestroyObjFollow, OnDestroyObjFollowHandle);
-        d.RemoveListener(EventID.OnDestroyUiCoutDown, OnDestroyUiCoutDownHandle);
-        d.RemoveListener(EventID.OnFxCompliteBuilding, OnFxCompliteBuildingHandle);
-        d.RemoveListener(EventID.OnFxCompliteObj, OnFxCompliteObjHandle);
-        d.RemoveListener(EventID.OnFxStagesCrops, OnFxStagesCropsHandle);
-        d.RemoveListener(EventID.OnFxPutOder, OnFxPutOderHandle);
-        d.RemoveListener(EventID.OnFxPutObject, OnFxPutObjectHandle);
-        d.RemoveListener(EventID.OnFxMiniGame, OnFxMiniGameHandle);
-    }
+    protected override void OnEnable() => Listeners.Register();
+
+    protected override void OnDisable() => Listeners.Remove();
 
     // ---- handlers ----
 

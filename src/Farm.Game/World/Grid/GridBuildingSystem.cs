@@ -88,24 +88,20 @@ public class GridBuildingSystem : MonoBehaviour
         grid ??= GetComponent<Farm.Engine.Grid>() ?? gameObject.AddComponent<Farm.Engine.Grid>();
     }
 
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners()
+        .On(EventID.OnItemShopClick, OnItemShopClickHandle)
+        .On(EventID.OnOkMove, OnUIMoveOkayHandle)
+        .On(EventID.OnRotateMove, OnUIMoveRotateHandle)
+        .On(EventID.OnCancelMove, OnUIMoveCancelHandle);
+
     protected override void OnEnable()
     {
         FillTileBases();
-        this.RegisterListener(EventID.OnItemShopClick, OnItemShopClickHandle);
-        this.RegisterListener(EventID.OnOkMove, OnUIMoveOkayHandle);
-        this.RegisterListener(EventID.OnRotateMove, OnUIMoveRotateHandle);
-        this.RegisterListener(EventID.OnCancelMove, OnUIMoveCancelHandle);
+        Listeners.Register();
     }
 
-    protected override void OnDisable()
-    {
-        var bus = EventDispatcher.Instance;
-        if (bus is null) return;
-        bus.RemoveListener(EventID.OnItemShopClick, OnItemShopClickHandle);
-        bus.RemoveListener(EventID.OnOkMove, OnUIMoveOkayHandle);
-        bus.RemoveListener(EventID.OnRotateMove, OnUIMoveRotateHandle);
-        bus.RemoveListener(EventID.OnCancelMove, OnUIMoveCancelHandle);
-    }
+    protected override void OnDisable() => Listeners.Remove();
 
     protected override void OnDestroy()
     {
