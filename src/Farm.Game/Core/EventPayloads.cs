@@ -104,6 +104,8 @@ public static class EventPayloads
         [EventID.OnButtonClick] = Payload.Of<TypeButton>(),
         [EventID.OnShowUIMain] = Payload.Of<MessagerUIMain>(),
         [EventID.OnUpgradeBranComplite] = Payload.None,
+        // The achievement kind whose counter moved ("harvest", "coins"...).
+        [EventID.OnUpdateAchie] = Payload.Of<string>(),
         [EventID.OnItemOrderClick] = Payload.Named("ItemOrder"),
         [EventID.OnSendOrder] = Payload.Named("OrderData"),
         [EventID.OnDeleteOrder] = Payload.Named("OrderData"),
@@ -164,7 +166,6 @@ public static class EventPayloads
         EventID.OnShowFxDestroy,
         EventID.OnClickButtonTab,
         EventID.OnLoadToggleSuggestion,
-        EventID.OnUpdateAchie,
         EventID.OnShowShop,
         EventID.OnCountDownComplete,
         EventID.OnShowRequirements,
@@ -212,7 +213,7 @@ public static class EventPayloads
     public static void Check(int eventID, object? value)
     {
         var id = (EventID)eventID;
-        if (Unused.Contains(id)) throw new ArgumentException($"{id} ({eventID}) is declared unused: nothing hears it");
+        if (Unused.Contains(id)) throw new ArgumentException($"{id} ({eventID}) is declared unused: to post it, give it its payload in EventPayloads");
         // An id outside the enumeration is a test's or a tool's private channel; it has no contract.
         if (table.GetValueOrDefault(id) is not { } payload) return;
         if (!payload.Accepts(value))
