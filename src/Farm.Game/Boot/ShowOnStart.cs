@@ -48,6 +48,21 @@ public sealed class ShowOnStart : MonoBehaviour
             case "levelup": PopupRouter.Show(RoutedPopup.LevelUp); break;
             case "gift": PopupRouter.Show(RoutedPopup.Gift); break;
             case "achievements": PopupRouter.Show(RoutedPopup.Achievement); break;
+            case "store":
+                SampleStock();
+                PopupRouter.Show(RoutedPopup.Store);
+                break;
+            case "sell":
+                SampleStock();
+                PopupRouter.Show(RoutedPopup.Store);
+                Invoke(OpenSellPanel, 0.4f);
+                break;
+            case "upgrade":
+                SampleStock();
+                PopupRouter.Show(RoutedPopup.Upgrade);
+                break;
+            case "crop": PopupRouter.Show(RoutedPopup.Crop); break;
+            case "harvest": PopupRouter.Show(RoutedPopup.Harvest); break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;
@@ -55,6 +70,22 @@ public sealed class ShowOnStart : MonoBehaviour
                 Debug.LogWarning("[ShowOnStart] nothing called '" + what + "'");
                 break;
         }
+    }
+
+    /// <summary>A barn with something of every kind in it, and one material short of the next upgrade.</summary>
+    private static void SampleStock()
+    {
+        var catalogue = DataManager.ProductAsset;
+        if (catalogue is null) return;
+        foreach (var (name, count) in new[] { ("Wheat", 8), ("Corn", 6), ("Carrot", 6), ("Egg", 5), ("Milk", 3), ("Bread", 4), ("Chicken Feed", 6), ("Hammer", 1), ("Wood", 2), ("Brick", 1), ("Shovel", 2), ("Saw", 1) })
+            if (catalogue.GetProductByName(name) is { } p && p.total < count) p.total = count;
+    }
+
+    private void OpenSellPanel()
+    {
+        var store = GameObject.FindObjectOfType<Farm.Game.Production.Storage.UIStore>();
+        var cell = store?.cells.FirstOrDefault(c => c.gameObject.ActiveSelf);
+        cell?.Click();
     }
 
     private static List<NeedData> SampleNeeds()

@@ -44,14 +44,18 @@ public static class FieldPopupLayout
 
     public static UICrop BuildCrop(RectTransform container)
     {
-        var (panel, anim, close) = Strip(container, "UICrop", new Vector2(1180, 250), "Drag a seed onto the fields");
+        var (panel, anim, close) = Strip(container, "UICrop", new Vector2(900, 250), "Drag a seed onto the fields");
         var crop = panel.parent!.gameObject.AddComponent<UICrop>();
         crop.uIAnimation = anim;
         crop.btnClose = close;
         var list = Rect(panel, "Content", Vector2.zero, Vector2.one, Centre, new Vector2(0, -16), new Vector2(-60, -70));
         var row = list.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 14;
+        row.spacing = 18;
         row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = false;
+        row.childControlHeight = false;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = false;
         crop.content = list;
         crop.makeCell = parent =>
         {
@@ -60,9 +64,11 @@ public static class FieldPopupLayout
             var item = cell.gameObject.AddComponent<ItemCrop>();
             item.icon = Icon(cell, "Icon", "Wheat", Centre, new Vector2(0, 4), 112);
             item.icon.raycastTarget = true;
-            var badge = Icon(cell, "Lock", "icon_lock", new Vector2(1, 0), new Vector2(-30, 30), 58);
+            var badge = At(cell, "Lock", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(120, 44));
+            Image(badge, "badge_pill");
+            Icon(badge, "Icon", "icon_lock", new Vector2(0, 0.5f), new Vector2(22, 2), 40);
             item.objLevel = badge.gameObject;
-            item.txtLevel = Label(badge.rectTransform, "Level", "", 30, new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(80, 40), Color.white, title: true, outline: true);
+            item.txtLevel = Label(Rect(badge, "Level", Vector2.zero, Vector2.one, Centre, new Vector2(16, 2), new Vector2(-50, -8)), "", 30, Color.white, title: true, outline: true);
             return item;
         };
         return crop;
@@ -70,7 +76,7 @@ public static class FieldPopupLayout
 
     public static UIHarvest BuildHarvest(RectTransform container)
     {
-        var (panel, anim, close) = Strip(container, "UIHarvest", new Vector2(440, 250), "Sweep the sickle over ripe fields");
+        var (panel, anim, close) = Strip(container, "UIHarvest", new Vector2(640, 250), "Sweep the sickle over ripe fields");
         var harvest = panel.parent!.gameObject.AddComponent<UIHarvest>();
         harvest.uIAnimation = anim;
         harvest.btnClose = close;

@@ -27,13 +27,13 @@ public static class StorePopupLayout
         store.btnClose = close;
 
         // The fill bar across the top: what the barn holds over what it can hold.
-        var fillRow = At(panel, "Fill", Top, new Vector2(-90, -130), new Vector2(760, 70));
+        var fillRow = At(panel, "Fill", Top, new Vector2(-40, -140), new Vector2(760, 80));
         Icon(fillRow, "Icon", "icon_barn", Left, new Vector2(0, 0), 86);
-        store.fill = Bar(fillRow, "Bar", "bar_fill_yellow", Left, new Vector2(380, 0), new Vector2(640, 50), out var track);
+        store.fill = Bar(fillRow, "Bar", "bar_fill_yellow", Left, new Vector2(100, 0), new Vector2(640, 54), out var track);
         store.txtCount = Label(Fill(track, "Text"), "0/0", 32, Color.white, title: true, outline: true);
-        store.btnUpgrade = Button(panel, "BtnUpgrade", "btn_green", "Upgrade", Top, new Vector2(470, -130), new Vector2(300, 92), 40);
+        store.btnUpgrade = Button(panel, "BtnUpgrade", "btn_green", "Upgrade", Top, new Vector2(500, -140), new Vector2(290, 92), 40);
         Icon(store.btnUpgrade.transform, "Icon", "icon_arrow_up", Left, new Vector2(36, 4), 50);
-        var max = At(panel, "MaxLevel", Top, new Vector2(470, -130), new Vector2(300, 92));
+        var max = At(panel, "MaxLevel", Top, new Vector2(500, -140), new Vector2(290, 92));
         Image(max, "badge_pill");
         Label(Fill(max, "Text", 8), "Max level", 34, Color.white, title: true, outline: true);
         store.objMaxLevel = max.gameObject;
@@ -42,7 +42,7 @@ public static class StorePopupLayout
         float y = -220;
         foreach (var (tab, icon, caption) in Tabs)
         {
-            var rt = At(panel, "Tab" + tab, TopLeft, new Vector2(150, y), new Vector2(230, 100));
+            var rt = At(panel, "Tab" + tab, TopLeft, new Vector2(44, y), new Vector2(240, 100));
             var off = Image(Fill(rt, "Off"), "tab_off", raycast: true);
             var on = Image(Fill(rt, "On"), "tab_on");
             Icon(rt, "Icon", icon, Left, new Vector2(44, 2), 64);
@@ -57,7 +57,7 @@ public static class StorePopupLayout
         }
 
         // The goods, in a scrolling grid.
-        var well = Rect(panel, "Goods", Vector2.zero, Vector2.one, Centre, new Vector2(130, -60), new Vector2(-340, -300));
+        var well = Rect(panel, "Goods", Vector2.zero, Vector2.one, Centre, new Vector2(150, -75), new Vector2(-380, -290));
         Image(well, "panel_inner", raycast: true);
         var viewport = Fill(well, "Viewport", 14);
         viewport.gameObject.AddComponent<RectMask2D>();
@@ -82,7 +82,7 @@ public static class StorePopupLayout
             var back = Image(cell, "slot", raycast: true);
             var item = cell.gameObject.AddComponent<ItemStore>();
             item.icon = Icon(cell, "Icon", "icon_package", Centre, new Vector2(0, 14), 110);
-            item.txtCount = Label(cell, "Count", "", 34, Bottom, new Vector2(0, 26), new Vector2(140, 46), Color.white, title: true, outline: true);
+            item.txtCount = Label(cell, "Count", "", 40, Bottom, new Vector2(0, 24), new Vector2(140, 50), Color.white, title: true, outline: true);
             item.button = cell.gameObject.AddComponent<Button>();
             item.button.targetGraphic = back;
             return item;

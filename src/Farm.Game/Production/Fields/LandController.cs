@@ -210,7 +210,7 @@ public class LandController : BaseBuilding
         {
             type = TypeObject.Plant,
             name = data is null ? "" : TimerKey,
-            pos = Centre + new Vector3(0, 1.0f, 0),
+            pos = Centre + new Vector3(0, 0.55f, 0),
             isHarvest = isHarvest,
             timeCount = isHarvest ? 0 : Remaining,
             timeBase = data?.time ?? 0,

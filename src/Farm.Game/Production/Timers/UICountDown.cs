@@ -76,6 +76,7 @@ public class UICountDown : MonoBehaviour, ICountDownPopup
         objHandTutorial?.SetActive(false);
         if (txtName is not null) txtName.text = data is not null ? data.GetName : message.nameShow ?? "";
         gameObject.SetActive(true);
+        FitToZoom();
         SetTime(message.timeCount, instant: true);
         if (TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 3 && PlayerPrefSave.stepTutorialCurrent == 4)
             objHandTutorial?.SetActive(true);
@@ -109,6 +110,21 @@ public class UICountDown : MonoBehaviour, ICountDownPopup
         if (m.timeBase > 0) timeBase = m.timeBase;
         SetTime(m.timeLife, instant: false);
         if (m.timeLife <= 1) Hide();
+    }
+
+    /// <summary>World scale per unit of camera size: the popup keeps one size on screen at any zoom.</summary>
+    public float scalePerZoom = 0.0017f;
+
+    protected override void LateUpdate()
+    {
+        if (msg is not null) FitToZoom();
+    }
+
+    private void FitToZoom()
+    {
+        if (Camera.main is not { } cam) return;
+        float s = scalePerZoom * cam.orthographicSize;
+        if (transform.localScale.x != s) transform.localScale = new Vector3(s, s, 1);
     }
 
     protected override void Update()

@@ -15,7 +15,7 @@ public static class CountDownLayout
         var go = new GameObject("UICountDown", parent, isUi: true);
         go.SetActive(false);
         var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(460, 270);
+        rt.sizeDelta = new Vector2(460, 300);
         rt.pivot = new Vector2(0.5f, 0);
         rt.localScale = new Vector3(Scale, Scale, 1);
         var canvas = go.AddComponent<Canvas>();
@@ -29,21 +29,22 @@ public static class CountDownLayout
         Image(panel, "panel", raycast: true);
         var tail = Icon(body, "Tail", "tooltip_tail", new Vector2(0.5f, 0), new Vector2(0, 8), 44);
         tail.rectTransform.pivot = new Vector2(0.5f, 1);
+        tail.color = Color.Hex("#FBEFD5");
         var tailPos = tail.rectTransform.anchoredPosition;
-        tail.rectTransform.anchoredPosition = new Vector2(tailPos.x, 20);
+        tail.rectTransform.anchoredPosition = new Vector2(tailPos.x, 46);
 
-        var title = Label(panel, "Title", "", 36, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(400, 52), Ink, title: true);
+        var title = Label(panel, "Title", "", 38, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(400, 52), Ink, title: true);
 
-        var bar = Bar(panel, "Bar", "bar_fill_green", new Vector2(0.5f, 1), new Vector2(16, -96), new Vector2(330, 46), out var track);
-        Icon(panel, "Clock", "icon_clock", new Vector2(0.5f, 1), new Vector2(-180, -96), 64);
+        var bar = Bar(panel, "Bar", "bar_fill_green", new Vector2(0.5f, 1), new Vector2(28, -88), new Vector2(330, 46), out var track);
+        Icon(panel, "Clock", "icon_clock", new Vector2(0.5f, 1), new Vector2(-168, -79), 64);
         var time = Label(Fill(track, "Text"), "", 28, Color.white, title: true, outline: true);
 
-        var diamond = Button(panel, "BtnDiamond", "btn_green", "", new Vector2(0.5f, 0), new Vector2(-96, 52), new Vector2(172, 78));
+        var diamond = Button(panel, "BtnDiamond", "btn_green", "", new Vector2(0.5f, 0), new Vector2(-96, 24), new Vector2(172, 76));
         Icon(diamond.transform, "Icon", "icon_diamond", new Vector2(0, 0.5f), new Vector2(38, 3), 48);
         var price = Label(Rect(diamond.transform, "Text", Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), new Vector2(22, 4), new Vector2(-70, -20)), "", 34, Color.white, title: true, outline: true);
-        var ads = Button(panel, "BtnAds", "btn_purple", "", new Vector2(0.5f, 0), new Vector2(96, 52), new Vector2(172, 78));
+        var ads = Button(panel, "BtnAds", "btn_purple", "", new Vector2(0.5f, 0), new Vector2(96, 24), new Vector2(172, 76));
         Icon(ads.transform, "Icon", "icon_video", new Vector2(0.5f, 0.5f), new Vector2(0, 3), 56);
-        var hand = Icon(panel, "HandTutorial", "icon_hand", new Vector2(0.5f, 0), new Vector2(-60, 0), 90);
+        var hand = Icon(panel, "HandTutorial", "icon_hand", new Vector2(0.5f, 0), new Vector2(-60, -40), 90);
         hand.gameObject.SetActive(false);
 
         var popup = go.AddComponent<UICountDown>();

@@ -13,7 +13,7 @@ public sealed class FarmStagingPlan
 {
     /// <summary>Camera size at start (half the view height in world units); null keeps the farm's own.</summary>
     public float? zoom;
-    /// <summary>"move-free", "move-blocked" or "fly"; null stages nothing.</summary>
+    /// <summary>"move-free", "move-blocked", "fly", "fields" or "countdown"; null stages nothing.</summary>
     public string? stage;
     /// <summary>
     /// Stop the game clock once the staged moment is on screen. A screenshot is taken after a number of
@@ -22,7 +22,7 @@ public sealed class FarmStagingPlan
     /// </summary>
     public bool hold;
 
-    public static readonly string[] Stages = { "move-free", "move-blocked", "fly" };
+    public static readonly string[] Stages = { "move-free", "move-blocked", "fly", "fields", "countdown" };
 }
 
 /// <summary>
@@ -59,6 +59,8 @@ public class FarmStaging : MonoBehaviour
             // Half over the wheat fields: two cells free, two taken.
             case "move-blocked": StartCoroutine(Move(new Vector3Int(-1, 0, 0))); break;
             case "fly": StartCoroutine(Fly()); break;
+            case "fields": StartCoroutine(Fields(false)); break;
+            case "countdown": StartCoroutine(Fields(true)); break;
         }
     }
 
@@ -72,6 +74,42 @@ public class FarmStaging : MonoBehaviour
         yield return null;
         house.transform.localPosition = grid.grid.CellToLocal(cell);
         grid.EndDragMove(house);
+    }
+
+    /// <summary>
+    /// The starter fields at every growth stage: two just planted, two half grown, two ripe (Wheat, Corn
+    /// and Carrot); with <paramref name="tap"/> a growing field is tapped so its countdown shows.
+    /// </summary>
+    private IEnumerator Fields(bool tap)
+    {
+        while (BootFacts.Current is { BootFinished: false }) yield return null;
+        yield return new WaitForSeconds(0.8f);
+        var grid = GridBuildingSystem.instance;
+        var catalogue = DataManager.ProductAsset;
+        if (grid is null || catalogue is null) yield break;
+        var fields = grid.GetComponentsInChildren<global::Farm.Game.Production.Fields.LandController>()
+            .Where(f => f.idBuilding is >= 1 and <= 6).OrderBy(f => f.idBuilding).ToList();
+        var crops = new[] { "Wheat", "Corn", "Carrot", "Wheat", "Corn", "Carrot" };
+        // Remaining time as a share of the growing time: stage 1, stage 1, stage 2, stage 2, ripe, ripe.
+        var left = new[] { 0.95f, 0.8f, 0.5f, 0.3f, 0f, 0f };
+        CoinManager.totalCoin = Math.Max(CoinManager.totalCoin, 1000);
+        for (int i = 0; i < fields.Count && i < crops.Length; i++)
+        {
+            var f = fields[i];
+            if (f.isHarvest) f.Harvest();
+            var crop = catalogue.GetProductByName(crops[i]);
+            if (crop is null || !f.Planting(crop)) continue;
+            int remaining = (int)(crop.time * left[i]);
+            f.countDownTime!.timeLife = remaining;
+            if (remaining <= 0) f.countDownTime.SpeedUp();
+            else f.HandleEvent();
+        }
+        yield return new WaitForSeconds(1.2f);
+        if (tap && fields.Count > 2) fields[2].Tap();
+        if (!plan.hold) yield break;
+        yield return new WaitForSeconds(0.6f);
+        Time.timeScale = 0f;
+        Holding = true;
     }
 
     /// <summary>The house the completion burst plays over: low enough on the first view that its confetti clears the HUD.</summary>

@@ -8,6 +8,9 @@ namespace Farm.Game.Scenes.Farm;
 /// <summary>What a crop field carries beyond its bed: the controller, the crop picture, the idle marker.</summary>
 public static class FieldLayout
 {
+    /// <summary>World width of a field's bed: a cell is one unit across.</summary>
+    public const float BedWidth = 0.93f;
+
     public static void Register()
     {
         var list = BuildingTemplates.Customize;
@@ -23,6 +26,14 @@ public static class FieldLayout
         land.childScale = body;
         land.bed = body?.Find(id)?.gameObject.GetComponent<SpriteRenderer>() ?? body?.GetChild(0).gameObject.GetComponent<SpriteRenderer>();
         land.plant = body?.Find("Crop")?.gameObject.GetComponent<SpriteRenderer>();
+        // The bed fills its cell less a narrow strip of grass, so a row of fields reads as single fields and
+        // not as one patch; the crop keeps its proportion to the bed.
+        if (land.bed?.sprite is { } art && art.worldSize.x > 0)
+        {
+            float s = BedWidth / art.worldSize.x;
+            land.bed.transform.localScale = new Vector3(s, s, 1);
+            if (land.plant is not null) land.plant.transform.localScale = new Vector3(s, s, 1);
+        }
         var content = EngineContext.Current.Content;
         if (body is not null && content.HasSprite("fx_zzz"))
         {
