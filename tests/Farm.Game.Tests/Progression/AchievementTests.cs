@@ -85,6 +85,33 @@ public class AchievementTests
         Assert.Equal("Achievement complete! " + goal.GetName, UIToast.CurrentText);
     }
 
+    [Fact]
+    public void Sweeping_the_sickle_over_ripe_fields_finishes_the_harvest_goal_s_tier_as_the_wheat_lands()
+    {
+        using var game = global::Farm.Game.Tests.Production.FarmPlay.Farm();
+        var goal = Goal("harvest");
+        var wheat = DataManager.ProductAsset!.GetProductByName("Wheat")!;
+        // Six ripe starter fields: put the counter where their harvest crosses the first target.
+        goal.countAchire = goal.maxAchire - 6 * wheat.cropYields + 1;
+        int diamonds = PlayerPrefSave.Diamond, gems = goal.getDiamond;
+        var fields = Enumerable.Range(1, 6)
+            .Select(id => global::Farm.Game.Tests.Production.FarmPlay.ById(id).GetComponent<global::Farm.Game.Production.Fields.LandController>()!)
+            .ToList();
+        Vector2 On(global::Farm.Game.Production.Fields.LandController f) =>
+            global::Farm.Game.Tests.Production.FarmPlay.Screen(f.Centre + new Vector3(0, 0.1f, 0));
+        Assert.All(fields, f => Assert.True(f.isHarvest));
+        game.Host.Tap(On(fields[0]));
+        game.Seconds(0.4f);
+        var sickle = GameObject.FindObjectOfType<global::Farm.Game.Production.Fields.UIHarvest>()!.sickle!.icon!;
+        var path = new List<Vector2> { ((RectTransform)sickle.transform).WorldRect.center };
+        path.AddRange(fields.Select(On));
+        game.Host.DragPath(path, 0.12f);
+        Assert.Equal(0, goal.level);
+        game.Seconds(4f);
+        Assert.Equal(1, goal.level);
+        Assert.Equal(diamonds + gems, PlayerPrefSave.Diamond);
+    }
+
     [Theory]
     [InlineData("Wheat", "harvest")]
     [InlineData("Egg", "animal")]     // animal produce: the factory tab, but no recipe
