@@ -14,6 +14,8 @@ public class MinigameLevelPlayTests
         { "v2", 2, "valve", Outcome.Won },
         { "v2", 2, "dam,valve", Outcome.Lost },   // the water runs to the fire first
         { "v3", 2, "shelf,gate", Outcome.Won },
+        { "v3", 3, "floor", Outcome.Won },        // it lands on the spot that sets it walking
+        { "v3", 3, "rock,floor", Outcome.Lost },  // the rock falls on it first
     };
 
     [Theory]
