@@ -155,20 +155,23 @@ public static class StorePopupLayout
         var body = barn.transform.Find("Body");
         barn.AddComponent<BranHanlde>().body = body;
         var go = new GameObject("UIAnimAddStore", barn.transform, isUi: true);
+        // A world canvas from the start: a screen canvas would take the window's size and place first.
+        go.SetActive(false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
         var rt = (RectTransform)go.transform;
         rt.sizeDelta = new Vector2(300, 110);
         rt.localScale = new Vector3(0.01f, 0.01f, 1);
         rt.localPosition = BarnCounterOffset;
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
         var bubble = Fill(rt, "Body");
         Image(bubble, "hud_counter");
         Icon(bubble, "Icon", "icon_barn", Left, new Vector2(10, 0), 96);
         var counter = go.AddComponent<UIAnimAddStore>();
         counter.body = bubble;
         counter.txtCountStore = Label(Rect(bubble, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(40, 2), new Vector2(-110, -20)), "", 44, Color.white, title: true, outline: true);
+        go.SetActive(true);
     }
 
-    /// <summary>Over the barn's roof (its footprint is three cells a side).</summary>
-    public static readonly Vector3 BarnCounterOffset = new(0, 3.4f, 0);
+    /// <summary>On the barn's front, where the flying goods go in (its footprint is three cells a side).</summary>
+    public static readonly Vector3 BarnCounterOffset = new(0, 1.5f, 0);
 }

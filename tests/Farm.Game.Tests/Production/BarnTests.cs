@@ -159,6 +159,12 @@ public class BarnTests
         Collect();
         Assert.True(counter.isShow);
         game.Seconds(2f);
+        // On the barn in the farm, not spread over the screen.
+        var barn = GameObject.Find("Storage")!.transform.position;
+        Assert.True(counter.body!.gameObject.activeInHierarchy);
+        Assert.Equal(barn.x, counter.transform.position.x, 2);
+        Assert.InRange(counter.transform.position.y - barn.y, 1f, 3f);
+        Assert.InRange(((RectTransform)counter.transform).rect.width * counter.transform.lossyScale.x, 1.5f, 4f);
         Collect();
         game.Seconds(2f);
         Assert.True(counter.isShow);

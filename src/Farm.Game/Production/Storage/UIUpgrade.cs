@@ -137,7 +137,16 @@ public class UIAnimAddStore : MonoBehaviour
     public Text? txtCountStore;
     public string soundAdd = "store_add";
     public bool isShow;
+    /// <summary>World scale per unit of camera size: the counter keeps one size on screen at any zoom.</summary>
+    public float scalePerZoom = 0.0014f;
     private Coroutine? hideTask;
+
+    protected override void LateUpdate()
+    {
+        if (!isShow || Camera.main is not { } cam) return;
+        float s = scalePerZoom * cam.orthographicSize;
+        if (transform.localScale.x != s) transform.localScale = new Vector3(s, s, 1);
+    }
 
     protected override void OnEnable()
     {
