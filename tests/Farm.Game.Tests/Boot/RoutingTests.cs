@@ -41,7 +41,7 @@ public class RoutingTests
 
     private static (BootHost game, Recorder log) Farm(int level = 30)
     {
-        var game = new BootHost(beforeBoot: () =>
+        var game = new BootHost(render: false, beforeBoot: () =>
         {
             PlayerPrefSave.IsFirtOpen = false;
             PlayerPrefSave.IsTutorial = false;

@@ -10,7 +10,7 @@ public class ToastKindTests
 {
     private static BootHost Farm()
     {
-        var game = new BootHost(beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        var game = new BootHost(render: false, beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
         game.BootToFarm();
         return game;
     }
@@ -54,7 +54,7 @@ public class ToastKindTests
     [Fact]
     public void The_catalogue_entry_point_translates_and_the_others_do_not()
     {
-        using var game = new BootHost(options: new global::Farm.Game.Boot.GameStartOptions { Language = "vi" }, beforeBoot: () => PlayerPrefSave.IsFirtOpen = false);
+        using var game = new BootHost(render: false, options: new global::Farm.Game.Boot.GameStartOptions { Language = "vi" }, beforeBoot: () => PlayerPrefSave.IsFirtOpen = false);
         game.BootToFarm();
         UIToast.Show("Not enought Money!", null, ToastType.Notification, 2);
         game.Seconds(0.3f);

@@ -13,7 +13,7 @@ public class ToastTests
 {
     private static BootHost Farm()
     {
-        var game = new BootHost(beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        var game = new BootHost(render: false, beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
         game.BootToFarm();
         return game;
     }

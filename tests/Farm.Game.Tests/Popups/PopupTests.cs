@@ -11,7 +11,7 @@ public class PopupTests
 {
     private static BootHost Farm(int diamonds, string language = "en")
     {
-        var game = new BootHost(options: new global::Farm.Game.Boot.GameStartOptions { Language = language }, beforeBoot: () =>
+        var game = new BootHost(render: false, options: new global::Farm.Game.Boot.GameStartOptions { Language = language }, beforeBoot: () =>
         {
             PlayerPrefSave.IsFirtOpen = false;
             PlayerPrefSave.IsTutorial = false;

@@ -18,10 +18,14 @@ internal sealed class BootHost : IDisposable
     public IPreferenceStore Store { get; }
     public readonly List<GameState> States = new();
 
-    public BootHost(IPreferenceStore? store = null, GameStartOptions? options = null, Action? beforeBoot = null, int width = 1280, int height = 720)
+    /// <param name="render">
+    /// False for tests of the flow between screens (routing, toasts, popups): the frames still run in full,
+    /// only nothing is drawn, and drawing the farm is most of what a boot costs on the headless host.
+    /// </param>
+    public BootHost(IPreferenceStore? store = null, GameStartOptions? options = null, Action? beforeBoot = null, int width = 1280, int height = 720, bool render = true)
     {
         Store = store ?? new KeptStore();
-        Host = new HeadlessHost(new EngineOptions { Prefs = Store, ContentRoot = ContentRoot, ScreenWidth = width, ScreenHeight = height, SystemLanguage = "English" });
+        Host = new HeadlessHost(new EngineOptions { Prefs = Store, ContentRoot = ContentRoot, ScreenWidth = width, ScreenHeight = height, SystemLanguage = "English" }) { RenderFrames = render };
         Util.SetWallClock(() => new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));
         beforeBoot?.Invoke();
         var booted = GameBoot.Install(Context, options ?? new GameStartOptions());
