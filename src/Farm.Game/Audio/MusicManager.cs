@@ -75,7 +75,10 @@ public class MusicManager : MonoBehaviour
         if (musicToggle is { } t)
             t.onValueChanged.AddListener(on =>
             {
-                if (on) FadeIn(null, MaxVolume, 0.125f);
+                // A track that never started (the switch was off when it was asked for) starts now;
+                // otherwise turning the music on would fade up a player that is not running.
+                if (on && !IsPlaying) Play(null, 0, true, 0.125f, 0);
+                else if (on) FadeIn(null, MaxVolume, 0.125f);
                 else FadeOut(null, 0.5f);
             });
         music_Toggle?.onValueChanged.AddListener(_ => Play(null, 0, true, 0.5f, 0));

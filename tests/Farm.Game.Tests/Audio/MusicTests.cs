@@ -76,6 +76,20 @@ public class MusicTests
     }
 
     [Fact]
+    public void Music_asked_for_while_switched_off_starts_when_the_switch_goes_on()
+    {
+        using var r = new Rig();
+        r.Switch.isOn = false;
+        MusicManager.Play(null, 0, true, 0.5f, 0);
+        r.Seconds(0.5f);
+        Assert.False(MusicManager.IsPlaying);
+        r.Switch.isOn = true;
+        r.Seconds(0.3f);
+        Assert.True(MusicManager.IsPlaying);
+        Assert.Equal(0.75f, r.Voice!.Volume, 3);
+    }
+
+    [Fact]
     public void Stop_with_pitch_sinks_the_pitch_with_the_volume_then_restores_both()
     {
         using var r = new Rig();
