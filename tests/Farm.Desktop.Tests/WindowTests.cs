@@ -177,6 +177,9 @@ public sealed class DestroyedWindowTests : IDisposable
             try { await booted.Task.WaitAsync(TimeSpan.FromSeconds(60)); }
             catch (TimeoutException) { p.Kill(true); Assert.Fail("the farm never came up"); }
             await Task.Delay(500); // and draws a few frames
+            // Looked up again: the window first seen may have been replaced while the game set itself up.
+            window = Find(display, XDefaultRootWindow(display), "Farm");
+            Assert.True(window != IntPtr.Zero, "the window is gone before it was destroyed");
             XDestroyWindow(display, window);
             XSync(display, false);
             try { await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30)); }
