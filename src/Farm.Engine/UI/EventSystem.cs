@@ -135,14 +135,19 @@ public sealed class EventSystem : IEngineSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var view = UIGeometry.WorldToScreenTopDown(list[i], ctx.Screen);
-            var hit = Hit(list[i].transform, view, topDown, null, true);
+            var hit = Hit(list[i].transform, view, topDown, null, true, 1f);
             if (hit is not null) return hit;
         }
         return null;
     }
 
     /// <summary>Children first, last sibling first: the reverse of drawing order.</summary>
-    private static GameObject? Hit(Transform t, Affine2D view, Vector2 p, RectInt? clip, bool blocks)
+    /// <remarks>
+    /// What cannot be seen takes no pointer: under a group faded out all the way (a popup whose fade-out was
+    /// cut short and left it up at nothing), the pointer reaches what is behind, so an invisible layer can
+    /// never swallow every click, wheel and drag of the farm.
+    /// </remarks>
+    private static GameObject? Hit(Transform t, Affine2D view, Vector2 p, RectInt? clip, bool blocks, float alpha)
     {
         var go = t.gameObject;
         if (!go.ActiveSelf || !go.IsAlive) return null;
@@ -150,7 +155,8 @@ public sealed class EventSystem : IEngineSystem
             if (c is CanvasGroup g && g.isActiveAndEnabled)
             {
                 blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
-                if (g.alpha <= 0 && !g.blocksRaycasts) blocks = false;
+                alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                if (alpha <= InvisibleAlpha) blocks = false;
             }
         var m = view * t.localToWorldMatrix;
         if (t is RectTransform rt && UIMasking.ClipsChildren(go))
@@ -160,7 +166,7 @@ public sealed class EventSystem : IEngineSystem
         }
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var h = Hit(t.GetChild(i), view, p, clip, blocks);
+            var h = Hit(t.GetChild(i), view, p, clip, blocks, alpha);
             if (h is not null) return h;
         }
         if (!blocks || clip is { } cr && !Inside(cr, p)) return null;
@@ -173,6 +179,9 @@ public sealed class EventSystem : IEngineSystem
         }
         return null;
     }
+
+    /// <summary>Group opacity at or under which a layer counts as not there for the pointer.</summary>
+    public const float InvisibleAlpha = 0.01f;
 
     private static bool Inside(RectInt r, Vector2 p) => p.x >= r.x && p.x <= r.x + r.width && p.y >= r.y && p.y <= r.y + r.height;
 

@@ -47,6 +47,30 @@ public class InteractionTests
         Assert.Equal(new[] { "close", "hud" }, log);
     }
 
+    [Theory]
+    // A popup faded all the way out but left up lets everything through; any visible trace of it still blocks.
+    [InlineData(0f, 1f, false)]
+    [InlineData(0.005f, 1f, false)]
+    [InlineData(0.2f, 1f, true)]
+    // Opacities multiply down the tree: a visible popup inside a faded-out layer is not there either.
+    [InlineData(1f, 0f, false)]
+    [InlineData(0.5f, 0.5f, true)]
+    public void A_layer_that_cannot_be_seen_takes_no_pointer(float popupAlpha, float layerAlpha, bool blocks)
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        NewButton(f.Canvas.transform, "hud", Vector2.zero, new Vector2(200, 200), log);
+        var layerCanvas = UiFixture.NewCanvas("popups", 10);
+        layerCanvas.gameObject.AddComponent<CanvasGroup>().alpha = layerAlpha;
+        var popup = UiFixture.Panel(layerCanvas.transform, "popup", Vector2.zero, new Vector2(800, 600));
+        popup.gameObject.AddComponent<CanvasGroup>().alpha = popupAlpha;
+        f.Host.RunFrame();
+
+        Assert.Equal(blocks ? "popup" : "hud", EventSystem.current!.Raycast(UiFixture.Screen(0, 0))?.name);
+        f.Host.Tap(UiFixture.Screen(0, 0));
+        Assert.Equal(blocks ? Array.Empty<string>() : new[] { "hud" }, log);
+    }
+
     [Fact]
     public void Pointer_over_ui_is_true_over_a_panel_and_false_over_empty_space_or_non_targets()
     {

@@ -128,4 +128,18 @@ public class BackKeyTests
         game.Seconds(2f);
         Assert.Equal(before, cam.zoom, 2);
     }
+
+    [Fact]
+    public void Closing_the_thanks_after_Yes_quits_at_once_instead_of_doing_nothing()
+    {
+        using var game = Farm();
+        game.Scene.Exit.Show();
+        game.Seconds(0.6f);
+        game.Click(game.Scene.Exit.btnYes!);
+        Assert.True(game.Scene.Exit.objThank!.activeInHierarchy);
+        Assert.False(game.Context.HasQuit);
+        game.Host.PressKey(KeyCode.Escape);
+        game.Frames(2);
+        Assert.True(game.Context.HasQuit);
+    }
 }

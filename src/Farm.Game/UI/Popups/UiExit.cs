@@ -33,7 +33,9 @@ public class UiExit : MonoBehaviour, IClosablePopup
 
     public void Hide()
     {
-        if (!Quitting) uIAnimation?.Hide();
+        // Once Yes was said, closing the thanks (its X, Escape) is a wish to be gone: it quits at once.
+        if (Quitting) { Tween.Kill(this); DelayQuit(); return; }
+        uIAnimation?.Hide();
     }
 
     public void Btn_Yes_Click()
