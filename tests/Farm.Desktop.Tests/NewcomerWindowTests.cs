@@ -185,13 +185,17 @@ public sealed class NewcomerWindowTests : IDisposable
             return game;
         }
 
-        /// <summary>Waits for a log line; the window is found on the way, once it exists.</summary>
+        // Log lines before this index were written before the last input sent: an answer must come after it.
+        private int sent;
+
+        /// <summary>Waits for a log line written since the last input sent; the window is found on the way.</summary>
         public async Task<string> WaitForLog(Func<string, bool> match, string failure)
         {
             var until = DateTime.UtcNow + Patience;
+            int from = sent;
             while (DateTime.UtcNow < until)
             {
-                var hit = lines.FirstOrDefault(match);
+                var hit = lines.Skip(from).FirstOrDefault(match);
                 if (hit is not null)
                 {
                     if (window.Length == 0) FindWindow();
@@ -225,7 +229,11 @@ public sealed class NewcomerWindowTests : IDisposable
 
         public void Key(string key) => X("key", key);
 
-        public void X(params string[] args) => Run(args);
+        public void X(params string[] args)
+        {
+            sent = lines.Count;
+            Run(args);
+        }
 
         private static string Run(params string[] args)
         {
