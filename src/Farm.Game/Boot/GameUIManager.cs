@@ -184,12 +184,14 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
         bool lookedClose = closeLook;
         EndCloseLook();
         if (!Input.GetKeyDown(KeyCode.Escape) || lookedClose) return;
-        // A placement in progress takes its own Escape (it cancels); so do a popup in front and the move marker.
+        // A placement in progress takes its own Escape (it cancels); so do a popup in front, the move marker and
+        // the countdown over a farm object.
         if (Farm.Game.World.Grid.GridBuildingSystem.IsPlacing) { tempCount = 0; return; }
         // The advert card stands over everything: it is the first thing Escape closes.
         if (Farm.Game.Services.AdvertOverlay.Open is { } advert) { advert.Close(); tempCount = 0; return; }
         if (PopupStack.CloseTopmost()) { tempCount = 0; return; }
         if (Farm.Game.World.Buildings.UIUpMove.CloseOpen()) { tempCount = 0; return; }
+        if (Farm.Game.Production.Timers.UICountDown.CloseOpen()) { tempCount = 0; return; }
         // Counted per press: holding the key, or the key's repeat, never asks twice.
         if (++tempCount < 2) return;
         tempCount = 0;

@@ -116,6 +116,17 @@ public class CountDownPopupTests
     }
 
     [Fact]
+    public void Escape_puts_the_popup_away_before_it_counts_toward_the_exit_question()
+    {
+        var (game, site, popup) = SiteWithPopup();
+        using var _ = game;
+        int exits = game.Count(EventID.OnShowExit, () => game.Host.PressKey(KeyCode.Escape));
+        Assert.False(popup.IsShown);
+        Assert.Equal(0, exits);
+        Assert.True(site.objTime!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_game_state_change_closes_the_popup_at_once_and_still_gives_the_site_its_timer_bar_back()
     {
         var (game, site, popup) = SiteWithPopup();
@@ -135,6 +146,33 @@ public class CountDownPopupTests
         Assert.True(popup.IsShown);
         site.countDownTime!.timeLife = 3;
         game.Seconds(3.2f);
+        Assert.False(popup.IsShown);
+    }
+
+    [Fact]
+    public void A_growing_field_opens_the_countdown_with_its_crop_and_a_diamond_skip_ripens_it()
+    {
+        using var game = FarmPlay.Farm();
+        var field = FarmPlay.ById(3).GetComponent<Farm.Game.Production.Fields.LandController>()!;
+        var corn = DataManager.ProductAsset!.GetProductByName("Corn")!; // 180 s: 1 diamond
+        Assert.True(field.Harvest());
+        Assert.True(field.Planting(corn));
+        game.Seconds(1f);
+        game.Host.Tap(FarmPlay.Screen(field.Centre + new Vector3(0, 0.1f, 0)));
+        game.Seconds(0.4f);
+        var popup = Popup!;
+        Assert.True(popup.IsShown);
+        Assert.Equal("Corn", popup.txtName!.text);
+        Assert.Equal(field.TimerKey, popup.key);
+        Assert.Equal(1, popup.diamond);
+        int gems = CoinManager.totalDiamond;
+        FarmPlay.ClickWorldUi(game, popup.btnDiamond!);
+        game.Seconds(0.5f);
+        game.Click(game.Scene.Info.btnComplite!);
+        game.Seconds(0.5f);
+        Assert.Equal(gems - 1, CoinManager.totalDiamond);
+        Assert.True(field.isHarvest);
+        Assert.Equal("Corn_3", field.plant!.sprite?.name);
         Assert.False(popup.IsShown);
     }
 }

@@ -170,4 +170,60 @@ public class CropFieldTests
             Assert.Equal(total + (name == tool ? 1 : 0), catalogue.GetProductByName(name)!.total);
         Assert.Equal(tool is not null, GameServices.SentEvents.Contains("Bonus_Random_Material"));
     }
+
+    [Fact]
+    public void A_game_killed_right_after_a_sweep_loses_and_doubles_nothing_of_the_harvest()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "farm-sweep-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        SqlitePreferenceStore? first = null;
+        try
+        {
+            first = SqlitePreferenceStore.Open(dir);
+            var killed = FarmPlay.Farm(first);
+            var wheat = DataManager.ProductAsset!.GetProductByName("Wheat")!;
+            int stock = wheat.total, exp = CoinManager.totalExp, yields = wheat.cropYields, each = wheat.exp;
+            killed.Host.Tap(OnField(1));
+            killed.Seconds(0.4f);
+            Sweep(killed, HarvestPopup.sickle!.icon!, Starter);
+            Assert.Equal(6 * yields, PendingCredits.InFlight("Wheat"));
+            Assert.Equal(stock, wheat.total);
+            // The process dies here, the icons in the air: no quit, no more frames.
+
+            using var again = new BootHost(SqlitePreferenceStore.Open(dir));
+            again.BootToFarm();
+            again.Seconds(2f);
+            var back = DataManager.ProductAsset!.GetProductByName("Wheat")!;
+            Assert.Equal(stock + 6 * yields, back.total);
+            Assert.Equal(exp + 6 * each, CoinManager.totalExp);
+            Assert.Equal(0, PendingCredits.InFlightGoods);
+            // The fields stay harvested: not ripe again, not ripened a second time by the first start.
+            Assert.All(Starter, id => Assert.Equal("", PlayerPrefSave.GetSeed(id)));
+            Assert.All(Starter, id => Assert.False(Field(id).isHarvest));
+        }
+        finally
+        {
+            first?.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void After_a_crash_in_the_first_game_the_starter_fields_do_not_ripen_at_once_again()
+    {
+        var save = new KeptStore();
+        var crashed = FarmPlay.Farm(save);
+        Assert.True(PlayerPrefSave.IsFirtOpen);
+        var corn = DataManager.ProductAsset!.GetProductByName("Corn")!;
+        Assert.True(Field(1).Harvest());
+        Assert.True(Field(1).Planting(corn));
+        crashed.Seconds(1.1f);
+        // No quit: the first-run flag is still set when the game comes back.
+
+        using var again = FarmPlay.Farm(save);
+        Assert.True(PlayerPrefSave.IsFirtOpen);
+        Assert.False(Field(1).isHarvest);
+        Assert.InRange(Field(1).countDownTime!.timeLife, corn.time - 3, corn.time - 1);
+        Assert.True(Field(2).isHarvest);
+    }
 }

@@ -34,6 +34,16 @@ public class UICountDown : MonoBehaviour, ICountDownPopup
     private int timeBase;
     private bool wired;
 
+    private static readonly StaticSlot<UICountDown> openSlot = new();
+
+    /// <summary>Puts away the countdown popup that is up (Escape); false when there is none.</summary>
+    public static bool CloseOpen()
+    {
+        if (openSlot.Value is not { destroyed: false } open || !open.IsShown) return false;
+        open.Hide();
+        return true;
+    }
+
     /// <summary>The popup is up (it deactivates itself when it goes).</summary>
     public bool IsShown => gameObject.activeInHierarchy && msg is not null;
 
@@ -62,6 +72,7 @@ public class UICountDown : MonoBehaviour, ICountDownPopup
     public void Show(MessageObject message)
     {
         Wire();
+        openSlot.Value = this;
         // A popup still open for another object hands that one its close first.
         if (msg is not null && !ReferenceEquals(msg, message)) RunCallback();
         msg = message;
