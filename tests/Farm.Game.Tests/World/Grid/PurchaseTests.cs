@@ -95,7 +95,13 @@ public class PurchaseTests
         using var game = new FarmGame();
         Assert.False(Overlay(game));
         var locks = new List<object?>();
-        EventDispatcher.Instance!.RegisterListener(EventID.OnLockCamera, p => locks.Add(p));
+        var bus = EventDispatcher.Instance!;
+        bus.RegisterListener(EventID.OnLockCamera, p => locks.Add(p));
+        // What the HUD hears: it steps aside while something is placed and comes back when it is done.
+        var signals = new List<string>();
+        bus.RegisterListener(EventID.OnInstanceNewObj, p => signals.Add("buying " + p));
+        bus.RegisterListener(EventID.OnBeginMoveObject, p => signals.Add("moving " + ((MessagerMove)p!).isShow));
+        bus.RegisterListener(EventID.OnShowUIMain, p => signals.Add("hud " + ((MessagerUIMain)p!).isShow + " " + ((MessagerUIMain)p!).typeShow));
         Building b;
         if (end == End.CancelLifted)
         {
@@ -114,8 +120,15 @@ public class PurchaseTests
         Assert.Contains((object?)true, locks);
         Assert.Equal(false, locks[^1]);
 
+        Assert.Equal(end == End.CancelLifted ? "moving True" : "buying True", signals.First());
+        signals.Clear();
+
         game.Host.PressKey(end == End.Place ? KeyCode.Return : KeyCode.Escape);
 
+        var expectedSignals = end == End.CancelLifted
+            ? new[] { "moving False", "hud True Idle" }
+            : new[] { "moving False", "buying False", "hud True Idle" };
+        Assert.Equal(expectedSignals, signals);
         Assert.Null(GridBuildingSystem.TempBuilding);
         Assert.False(Overlay(game));
         foreach (var c in footprint.allPositionsWithin) Assert.Equal(TileType.Empty, game.Highlight(c.x, c.y));
@@ -137,5 +150,22 @@ public class PurchaseTests
         EngineObject.Destroy(houses[0].gameObject);
         game.Host.RunFrame();
         Assert.Null(game.Grid.GetPosOrderRandom());
+    }
+
+    [Theory]
+    [InlineData("Fm_1", 4)]       // six fields stand; the count has always started at four
+    [InlineData("Ft_1", 1)]
+    [InlineData("HS_1", 1)]
+    [InlineData("HS_2", 1)]
+    [InlineData("HS_3", 1)]
+    [InlineData("HS_4", 1)]
+    [InlineData("Ft_2", 0)]
+    public void A_new_farm_counts_its_starter_buildings_as_built(string id, int built)
+    {
+        using var game = new FarmGame();
+        var item = DataManager.ShopAsset!.GetItem(id)!;
+        Assert.Equal(built, item.countBuild);
+        // The starter feed mill stands finished: it never goes through construction.
+        Assert.Equal(1, PlayerPrefs.GetInt("unlock_house7", 0));
     }
 }
