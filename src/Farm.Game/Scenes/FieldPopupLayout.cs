@@ -48,14 +48,30 @@ public static class FieldPopupLayout
         var crop = panel.parent!.gameObject.AddComponent<UICrop>();
         crop.uIAnimation = anim;
         crop.btnClose = close;
-        var list = Rect(panel, "Content", Vector2.zero, Vector2.one, Centre, new Vector2(0, -16), new Vector2(-60, -70));
+        var view = Rect(panel, "Scroll", Vector2.zero, Vector2.one, Centre, new Vector2(0, -16), new Vector2(-190, -70));
+        var viewport = Fill(view, "Viewport");
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var list = Rect(viewport, "Content", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.zero, Vector2.zero);
         var row = list.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 18;
-        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childAlignment = TextAnchor.MiddleLeft;
         row.childControlWidth = false;
         row.childControlHeight = false;
         row.childForceExpandWidth = false;
         row.childForceExpandHeight = false;
+        var fit = list.gameObject.AddComponent<ContentSizeFitter>();
+        fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        // Short rows stand in the middle of the strip.
+        list.gameObject.AddComponent<CentreInParent>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = list;
+        scroll.viewport = viewport;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        crop.scrollRect = scroll;
+        crop.cellPitch = 150 + row.spacing;
+        crop.btnPrevious = RoundButton(panel, "BtnPrevious", "blue", "icon_arrow_left", new Vector2(0, 0.5f), new Vector2(56, -16), 80);
+        crop.btnNext = RoundButton(panel, "BtnNext", "blue", "icon_arrow_right", new Vector2(1, 0.5f), new Vector2(-56, -16), 80);
         crop.content = list;
         crop.makeCell = parent =>
         {
@@ -72,6 +88,18 @@ public static class FieldPopupLayout
             return item;
         };
         return crop;
+    }
+
+    /// <summary>Keeps a row narrower than its viewport in the middle; a wider one is left to its scroll.</summary>
+    public sealed class CentreInParent : MonoBehaviour
+    {
+        protected override void LateUpdate()
+        {
+            var rt = (RectTransform)transform;
+            if (rt.parent is not RectTransform p) return;
+            float spare = p.rect.width - rt.rect.width;
+            if (spare > 0 && Math.Abs(rt.anchoredPosition.x - spare / 2) > 0.5f) rt.anchoredPosition = new Vector2(spare / 2, rt.anchoredPosition.y);
+        }
     }
 
     public static UIHarvest BuildHarvest(RectTransform container)

@@ -226,4 +226,29 @@ public class CropFieldTests
         Assert.InRange(Field(1).countDownTime!.timeLife, corn.time - 3, corn.time - 1);
         Assert.True(Field(2).isHarvest);
     }
+
+    [Theory]
+    [InlineData(1, new[] { "Wheat", "Corn" }, false)]                                    // the next crop, locked, comes last
+    [InlineData(9, new[] { "Wheat", "Corn", "Carrot", "Soybean", "Tomato", "Potato", "Strawberry" }, true)]
+    public void The_crop_picker_lists_the_unlocked_crops_then_the_next_and_scrolls_when_they_overflow(int level, string[] listed, bool arrows)
+    {
+        using var game = FarmPlay.Farm();
+        PlayerPrefSave.Level = level;
+        DataManager.ProductAsset!.LoadItemUnlockProduct();
+        Assert.True(Field(1).Harvest());
+        game.Host.Tap(OnField(1));
+        game.Seconds(0.5f);
+        var picker = CropPopup;
+        var shown = picker.cells.Where(c => c.gameObject.ActiveSelf).ToArray();
+        Assert.Equal(listed, shown.Select(c => c.data!.name));
+        Assert.All(shown.SkipLast(1), c => Assert.False(c.objLevel!.ActiveSelf));
+        Assert.True(shown[^1].objLevel!.ActiveSelf);
+        Assert.Equal(arrows, picker.btnNext!.gameObject.ActiveSelf);
+        if (!arrows) return;
+        var content = (RectTransform)picker.content!;
+        float before = content.anchoredPosition.x;
+        game.Click(picker.btnNext);
+        game.Seconds(0.6f);
+        Assert.True(content.anchoredPosition.x < before - 50, "the row did not move on");
+    }
 }

@@ -64,12 +64,30 @@ public class UICrop : MonoBehaviour, IRoutedPopup
     /// <summary>Makes a cell under <see cref="content"/>; set by the layout.</summary>
     public Func<Transform, ItemCrop>? makeCell;
     public Button? btnClose;
+    public ScrollRect? scrollRect;
+    public Button? btnNext, btnPrevious;
+    /// <summary>Width a cell takes in the row, spacing included (from the layout).</summary>
+    public float cellPitch = 168;
 
     protected override void Awake()
     {
         uIAnimation ??= GetComponent<UIAnimation>();
         btnClose?.onClick.AddListener(Hide);
+        btnNext?.onClick.AddListener(Btn_Next_Click);
+        btnPrevious?.onClick.AddListener(Btn_Previous_Click);
         PopupRouter.Register(RoutedPopup.Crop, this);
+    }
+
+    // A drag on a cell takes the seed out, so the row scrolls by its arrows (and the wheel).
+    public void Btn_Next_Click() => Nudge(-1000);
+
+    public void Btn_Previous_Click() => Nudge(1000);
+
+    private void Nudge(float speed)
+    {
+        if (scrollRect is null || TutorialGate.IsRunning) return;
+        if (Math.Abs(scrollRect.velocity.x) > 50) return;
+        scrollRect.velocity = new Vector2(speed, 0);
     }
 
     protected override void OnDestroy() => PopupRouter.Unregister(RoutedPopup.Crop, this);
@@ -94,6 +112,9 @@ public class UICrop : MonoBehaviour, IRoutedPopup
             }
         }
         for (int i = productsCrops.Count; i < cells.Count; i++) cells[i].gameObject.SetActive(false);
+        bool overflow = scrollRect is not null && productsCrops.Count * cellPitch > ((RectTransform)scrollRect.viewport).rect.width;
+        btnNext?.gameObject.SetActive(overflow);
+        btnPrevious?.gameObject.SetActive(overflow);
     }
 
     public void Hide()
