@@ -56,7 +56,19 @@ static class Processes
 
     private static double Median(IEnumerable<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
 
-    private static string FreshDir() => Directory.CreateTempSubdirectory("farm-bench-").FullName;
+    /// <summary>
+    /// A save of a player past their first run, so the program boots to the farm (a new player starts in
+    /// the minigame). Nothing else is in it: the farm is the starter farm.
+    /// </summary>
+    private static string FreshDir()
+    {
+        var dir = Directory.CreateTempSubdirectory("farm-bench-").FullName;
+        using var store = Farm.Engine.SqlitePreferenceStore.Open(dir);
+        using var ctx = new Farm.Engine.EngineContext(new Farm.Engine.EngineOptions { Prefs = store, DataPath = dir });
+        Farm.Game.Data.PlayerPrefSave.IsFirtOpen = false;
+        Farm.Game.Data.PlayerPrefSave.IsTutorial = false;
+        return dir;
+    }
 
     /// <summary>Launch to the first frame on screen and to a farm that takes input, a fresh save each time.</summary>
     public static void Launch(int runs)

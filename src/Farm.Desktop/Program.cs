@@ -52,6 +52,7 @@ public static class Program
             Boot = ctx => StartupReport.Watch(boot, ctx, o.MemoryAfterFrames);
         }
 
+        DecodeArtEarly();
         var dataDir = DataFolder.Resolve(o.DataDir);
         SqlitePreferenceStore store;
         try { store = SqlitePreferenceStore.Open(dataDir); }
@@ -86,6 +87,26 @@ public static class Program
             return 4;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Starts decoding the atlases on worker threads before the save and the window are opened, in the
+    /// order the boot will ask for them; the boot then finds them decoded or under way.
+    /// </summary>
+    private static void DecodeArtEarly()
+    {
+        try
+        {
+            var dir = Path.Combine(ContentPaths.FindContentRoot(), ContentStore.AtlasFolder);
+            if (!Directory.Exists(dir)) return;
+            var names = Directory.GetFiles(dir, "*.png").Select(Path.GetFileNameWithoutExtension).OfType<string>();
+            foreach (var name in ContentStore.DecodeOrder(names, GameBoot.AtlasesOnDemand, GameBoot.AtlasesDecodedFirst))
+                MonoGameGraphicsBackend.PrefetchFile(Path.Combine(dir, name + ".png"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine("Farm could not look at its art ahead of time: " + e.Message);
+        }
     }
 
     private static string SystemLanguage() =>

@@ -37,9 +37,11 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, ITexturePrefetch
     private readonly RasterizerState scissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState scissorOff = new() { ScissorTestEnable = false, CullMode = CullMode.None };
     private readonly List<Cmd> frame = new();
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(int w, int h, byte[] rgba)>> decoding = new(StringComparer.Ordinal);
+    // Process-wide, so that the program can start decoding before the window (and this renderer) exists.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(int w, int h, byte[] rgba)>> decoding = new(StringComparer.Ordinal);
+    // Two at a time: enough to be done before the farm is, without every atlas's pixels in memory at once.
+    private static readonly SemaphoreSlim decodeSlots = new(2);
     private readonly Action redraw;
-    private readonly SemaphoreSlim decodeSlots = new(2);
     private bool inBatch;
     private bool recording;
     private RectInt? clip;
@@ -83,16 +85,22 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, ITexturePrefetch
         return new ETexture(name, w, h, tex);
     }
 
-    public void Prefetch(string filePath)
+    public void Prefetch(string filePath) => PrefetchFile(filePath);
+
+    /// <summary>Starts decoding an image file in the background; files are decoded in the order asked.</summary>
+    public static void PrefetchFile(string filePath)
     {
         var key = Path.GetFullPath(filePath);
-        decoding.GetOrAdd(key, k => Task.Run(async () =>
+        decoding.GetOrAdd(key, k =>
         {
-            // Two at a time: enough to be done before the farm is, without every atlas's pixels in memory at once.
-            await decodeSlots.WaitAsync().ConfigureAwait(false);
-            try { return Decode(k); }
-            finally { decodeSlots.Release(); }
-        }));
+            var queued = decodeSlots.WaitAsync();
+            return Task.Run(async () =>
+            {
+                await queued.ConfigureAwait(false);
+                try { return Decode(k); }
+                finally { decodeSlots.Release(); }
+            });
+        });
     }
 
     public bool IsPrefetched(string filePath) =>

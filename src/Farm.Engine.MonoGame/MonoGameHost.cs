@@ -97,6 +97,11 @@ public sealed class MonoGameHost : Game
         Context.ReplaceAudio(new MonoGameAudioBackend());
         Context.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Context.MakeCurrent();
+        Context.SetPresenter(() =>
+        {
+            GraphicsDevice.Present();
+            NotePresented();
+        });
         onReady(Context);
         frameClock.Start();
     }
@@ -210,11 +215,14 @@ public sealed class MonoGameHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (!firstPresented && framesDrawn > 0)
-        {
-            firstPresented = true;
-            options.FirstFramePresented?.Invoke();
-        }
+        if (framesDrawn > 0) NotePresented();
+    }
+
+    private void NotePresented()
+    {
+        if (firstPresented) return;
+        firstPresented = true;
+        options.FirstFramePresented?.Invoke();
     }
 
     private void SaveF12Screenshot()

@@ -7,7 +7,8 @@ public sealed partial class ContentStore
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextAsset?> textCache = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<string, object?>> loaders = new();
-    private bool atlasesScanned;
+    private bool atlasesScanned, scanning;
+    private readonly List<string> decodeFirst = new();
     private readonly HashSet<string> onDemandAtlases = new(StringComparer.Ordinal);
     private readonly HashSet<string> releasedWhenUnused = new(StringComparer.Ordinal);
 
@@ -15,12 +16,14 @@ public sealed partial class ContentStore
     /// How atlases come and go. Every atlas is decoded in the background as soon as the atlases are read
     /// (when the renderer can), except the <paramref name="onDemand"/> ones, which wait for their first draw;
     /// the <paramref name="releaseWhenUnused"/> ones give their pixels back once nothing has drawn them for a
-    /// few seconds (the art of one scene). Call before the first sprite lookup.
+    /// few seconds (the art of one scene); <paramref name="decodeFirst"/> are decoded before the rest, in
+    /// that order (what the first frames show). Call before the first sprite lookup.
     /// </summary>
-    public void ConfigureAtlases(IEnumerable<string> onDemand, IEnumerable<string> releaseWhenUnused)
+    public void ConfigureAtlases(IEnumerable<string> onDemand, IEnumerable<string> releaseWhenUnused, IEnumerable<string>? decodeFirst = null)
     {
         onDemandAtlases.UnionWith(onDemand);
         releasedWhenUnused.UnionWith(releaseWhenUnused);
+        if (decodeFirst is not null) this.decodeFirst.AddRange(decodeFirst);
     }
 
     public const string AtlasFolder = "atlases";
@@ -34,11 +37,7 @@ public sealed partial class ContentStore
         {
             var atlas = SpriteAtlas.Load(() => ctx.Graphics, PathOf(relativeJson), lazy: true);
             atlases[atlas.name] = atlas;
-            if (!onDemandAtlases.Contains(atlas.name) && ctx.Graphics is ITexturePrefetch p)
-            {
-                p.Prefetch(atlas.TexturePath);
-                ctx.GetSystem<ContentSystem>().Prefetched(atlas);
-            }
+            if (!scanning) Prefetch(atlas);
             if (releasedWhenUnused.Contains(atlas.name)) ctx.GetSystem<ContentSystem>().ReleaseWhenUnused(atlas);
             foreach (var s in atlas.Sprites) spriteRegistry[s.name] = s;
             return atlas;
@@ -56,8 +55,30 @@ public sealed partial class ContentStore
         atlasesScanned = true;
         var dir = PathOf(AtlasFolder);
         if (!Directory.Exists(dir)) return;
-        foreach (var json in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            LoadAtlas(AtlasFolder + "/" + Path.GetFileName(json));
+        scanning = true;
+        try
+        {
+            foreach (var json in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+                LoadAtlas(AtlasFolder + "/" + Path.GetFileName(json));
+        }
+        finally { scanning = false; }
+        foreach (var name in DecodeOrder(atlases.Keys, onDemandAtlases, decodeFirst)) Prefetch(atlases[name]);
+    }
+
+    /// <summary>The atlases to decode ahead of their first draw: none of the on-demand ones, the ones asked for first at the front, the rest by name.</summary>
+    public static IReadOnlyList<string> DecodeOrder(IEnumerable<string> names, IEnumerable<string> onDemand, IEnumerable<string> first)
+    {
+        var skip = onDemand.ToHashSet(StringComparer.Ordinal);
+        var all = names.Where(n => !skip.Contains(n)).ToHashSet(StringComparer.Ordinal);
+        var front = first.Where(all.Contains).Distinct().ToList();
+        return front.Concat(all.Except(front).OrderBy(n => n, StringComparer.Ordinal)).ToList();
+    }
+
+    private void Prefetch(SpriteAtlas atlas)
+    {
+        if (onDemandAtlases.Contains(atlas.name) || ctx.Graphics is not ITexturePrefetch p) return;
+        p.Prefetch(atlas.TexturePath);
+        ctx.GetSystem<ContentSystem>().Prefetched(atlas);
     }
 
     private void EnsureAtlases() { if (!atlasesScanned) LoadAllAtlases(); }

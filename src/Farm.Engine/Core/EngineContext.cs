@@ -152,6 +152,22 @@ public sealed partial class EngineContext : IDisposable
 
     public Color RenderClearColor = Color.Hex("#5E9E3E");
 
+    private Action? presenter;
+
+    /// <summary>Set by a host with a window: shows what <see cref="Render"/> drew.</summary>
+    public void SetPresenter(Action present) => presenter = present;
+
+    /// <summary>
+    /// Draws and shows a frame now, outside the frame loop, where a host can (a long boot puts its splash up
+    /// first this way). Nothing happens headless.
+    /// </summary>
+    public void PresentNow()
+    {
+        if (presenter is null || HasQuit) return;
+        Render();
+        presenter();
+    }
+
     internal void FlushDestroyed()
     {
         // Destroy during OnDestroy queues more; drain until stable.

@@ -20,12 +20,22 @@ public static class GameBoot
         public GameUIManager GameUI = null!;
     }
 
+    /// <summary>
+    /// The minigame's art loads with the minigame; it and the splash's art are let go when unused. The
+    /// splash's, the HUD's and the effects' atlases are decoded first: the first frames draw them.
+    /// </summary>
+    public static void ConfigureAtlases(ContentStore content) =>
+        content.ConfigureAtlases(AtlasesOnDemand, AtlasesReleasedWhenUnused, AtlasesDecodedFirst);
+
+    public static readonly string[] AtlasesOnDemand = { "minigame" };
+    public static readonly string[] AtlasesReleasedWhenUnused = { "minigame", "screens" };
+    public static readonly string[] AtlasesDecodedFirst = { "screens", "ui", "items", "fx" };
+
     public static Booted Install(EngineContext ctx, GameStartOptions? options = null)
     {
         options ??= new GameStartOptions();
         ctx.MakeCurrent();
-        // The minigame's art loads with the minigame; it and the splash's art are let go when unused.
-        ctx.Content.ConfigureAtlases(onDemand: new[] { "minigame" }, releaseWhenUnused: new[] { "minigame", "screens" });
+        ConfigureAtlases(ctx.Content);
         // Catalogue pictures come from the atlases; a name without art gets none (and is logged once).
         SpriteLookup.Resolver = name => ctx.Content.HasSprite(name) ? ctx.Content.GetSprite(name) : null;
         GameScenes.Register(ctx);

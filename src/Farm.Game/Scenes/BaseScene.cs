@@ -65,7 +65,6 @@ public static class BaseScene
     public static Refs Build(bool developerBuild, IBootParts boot)
     {
         var r = new Refs();
-
         var canvasGo = new GameObject("Canvas", null, isUi: true);
         canvasGo.SetActive(false);
         r.Canvas = canvasGo.AddComponent<Canvas>();
@@ -138,6 +137,8 @@ public static class BaseScene
         boot.AddController(r);
 
         canvasGo.SetActive(true);
+        // The splash goes on screen now: waking the managers reads the catalogues and the sounds.
+        EngineContext.Current.PresentNow();
         r.Managers.SetActive(true);
         return r;
     }

@@ -160,4 +160,14 @@ public sealed class AtlasTests : IDisposable
         Assert.Equal(2, g.Loads.Count(n => n == "mini"));
         Assert.True(pin.texture.IsLoaded);
     }
+
+    [Theory]
+    [InlineData("ui,fx,mini,crops,buildings", "mini", "screens,fx", "fx,buildings,crops,ui")] // asked-first that exists, then by name
+    [InlineData("b,a", "", "", "a,b")]
+    [InlineData("a,b", "a,b", "a", "")]                                                        // on demand wins over first
+    public void Atlases_are_decoded_first_ones_first_then_by_name_and_on_demand_ones_never_ahead(string names, string onDemand, string first, string expected)
+    {
+        static string[] L(string s) => s.Length == 0 ? Array.Empty<string>() : s.Split(',');
+        Assert.Equal(L(expected), ContentStore.DecodeOrder(L(names), L(onDemand), L(first)).ToArray());
+    }
 }
