@@ -235,9 +235,9 @@ public sealed class ContentSystem : IEngineSystem
             if (tex.Used || !tex.IsLoaded) { tex.Used = false; unusedFor[i] = 0; continue; }
             unusedFor[i] += ctx.Time.unscaledDeltaTime;
             if (unusedFor[i] < UnusedSeconds) continue;
+            // Only GPU memory goes here; no collection, which would stall a frame while the player plays.
             tex.Unload();
             unusedFor[i] = 0;
-            ReturnLoadBuffers();
             Debug.Log($"[Content] atlas '{releasable[i].name}' released: nothing drew it for {UnusedSeconds:F0} s");
         }
     }
