@@ -251,4 +251,29 @@ public class CropFieldTests
         game.Seconds(0.6f);
         Assert.True(content.anchoredPosition.x < before - 50, "the row did not move on");
     }
+
+    [Fact]
+    public void A_seed_drag_acts_only_from_the_tapped_field_on_and_the_field_under_it_lights_up()
+    {
+        using var game = FarmPlay.Farm();
+        foreach (var id in Starter) Assert.True(Field(id).Harvest());
+        game.Seconds(4f);
+        CoinManager.totalCoin = 100;
+        var wheat = DataManager.ProductAsset!.GetProductByName("Wheat")!;
+        game.Host.Tap(OnField(2));
+        game.Seconds(0.4f);
+        var cell = CropPopup.cells.First(c => c.data == wheat);
+        // Held over field 1, which was not tapped: lit, but not planted.
+        game.Host.Drag(ScreenOfUi(cell.icon!), OnField(1), 0.3f, release: false);
+        game.Frames(3);
+        Assert.Equal(LandController.HoverTint, Field(1).bed!.color);
+        Assert.Equal("", PlayerPrefSave.GetSeed(1));
+        // Let go over bare ground: the drag ends, nothing is planted, the light goes out.
+        game.Host.MoveTo(FarmPlay.Screen(Field(1).Centre + new Vector3(-4, -3, 0)));
+        game.Host.Input.Release(0);
+        game.Frames(3);
+        Assert.Equal(Color.white, Field(1).bed!.color);
+        Assert.All(Starter, id => Assert.Equal("", PlayerPrefSave.GetSeed(id)));
+        Assert.Equal(100, CoinManager.totalCoin);
+    }
 }
