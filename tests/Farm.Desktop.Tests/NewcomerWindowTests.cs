@@ -36,7 +36,7 @@ public sealed class NewcomerWindowTests : IDisposable
     }
 
     // Where things are in a 1280x720 window at the camera's opening view (the window's own pixels).
-    private static readonly (int x, int y) SettingsButton = (1228, 138), ExitYes = (527, 448), ExitNo = (753, 448), MainHouse = (326, 334);
+    private static readonly (int x, int y) SettingsButton = (1228, 138), ExitYes = (527, 448), ExitNo = (753, 448), MainHouse = (326, 334), VersionLabel = (640, 609);
     private const int DragX = 200, DragY = 100;
 
     [XInputFact]
@@ -86,6 +86,16 @@ public sealed class NewcomerWindowTests : IDisposable
             Assert.True(m.Success, placed);
             Assert.Equal(id, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             cell = (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+
+            // Five clicks on the settings' version label in a burst, several between two frames: each one
+            // counts, in order, and together they are the testers' gesture for debug mode.
+            game.Click(SettingsButton);
+            await game.WaitForLog(l => l == "[Popup] UiSetting shown", "the settings did not open a second time");
+            game.MoveTo(VersionLabel);
+            game.X("click", "--repeat", "5", "--delay", "8", "1");
+            await game.WaitForLog(l => l == "[Debug] debug mode on", "five quick clicks on the version label did not all count");
+            game.Key("Escape");
+            await game.WaitForLog(l => l == "[Popup] UiSetting hidden", "Escape did not close the settings");
 
             // Leaving: Escape twice, Yes, and the game ends by itself, no second gesture.
             game.Key("Escape");

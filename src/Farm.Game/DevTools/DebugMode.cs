@@ -169,6 +169,7 @@ public class DebugMode : MonoBehaviour
 
     private static void Activate()
     {
+        Debug.Log("[Debug] debug mode on");
         DebugNotice.Show?.Invoke(LanguegesAsset.GetName("Debug mode is show!"), 3f);
         IsDebugMode = true;
         UpdateWinLose();

@@ -129,7 +129,9 @@ public static class BaseScene
             debug.debugGroup.Add(debugConsole);
             debug.debugGroup.Add(fpsLabel.gameObject);
         }
-        DebugNotice.Show = (text, seconds) => UIToast.ShowLoading(text, seconds, null);
+        // A notice, not a loading strip: the loading kind lays an input blocker under itself, and the game
+        // would not take a click for the notice's three seconds.
+        DebugNotice.Show = (text, seconds) => UIToast.Show(text, null, ToastType.Notification, seconds);
         AdsManager.ShowNotice = text => UIToast.Show(text, null, ToastType.Notification, 1.5f);
 
         r.DebugConsole = debugConsole;
