@@ -284,7 +284,7 @@ public class LandController : BaseBuilding
         countDownTime!.ResetTimer();
         countDownTime.Init(TimerKey, IsFirstTutorialStep ? 0 : crop.time);
         this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.PutIn, data = crop, pos = Centre });
-        WorldServices.PlaySound("sfxPlanting");
+        WorldServices.PlaySound("plant");
         if (TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 0)
         {
             Util.CountPlanting++;
