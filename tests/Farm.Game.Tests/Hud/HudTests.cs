@@ -11,7 +11,7 @@ public class HudTests
 {
     private static BootHost Farm(Action? store = null)
     {
-        var game = new BootHost(beforeBoot: () =>
+        var game = new BootHost(render: false, beforeBoot: () =>
         {
             PlayerPrefSave.IsFirtOpen = false;
             PlayerPrefSave.IsTutorial = false;

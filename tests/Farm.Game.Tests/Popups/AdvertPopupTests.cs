@@ -11,7 +11,7 @@ public class AdvertPopupTests
 {
     private static BootHost Farm()
     {
-        var game = new BootHost(beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        var game = new BootHost(render: false, beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
         game.BootToFarm();
         return game;
     }

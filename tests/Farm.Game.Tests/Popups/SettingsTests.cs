@@ -13,7 +13,7 @@ public class SettingsTests
 {
     private static BootHost Open(IPreferenceStore store, GameStartOptions? options = null)
     {
-        var game = new BootHost(store, options, beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        var game = new BootHost(store, options, render: false, beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
         game.BootToFarm();
         game.Scene.Settings.Show();
         game.Seconds(0.5f);
