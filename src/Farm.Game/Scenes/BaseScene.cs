@@ -97,6 +97,7 @@ public static class BaseScene
         FieldPopupLayout.BuildHarvest(popups);
         StorePopupLayout.BuildStore(popups);
         StorePopupLayout.BuildUpgrade(popups);
+        FactoryPopupLayout.Build(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
         r.Gift = ProgressionPopups.BuildGift(popups);
         r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);

@@ -19,6 +19,7 @@ public static class FarmScene
     public static void Build(Scene scene)
     {
         FieldLayout.Register();
+        FactoryLayout.Register();
         var content = EngineContext.Current.Content;
         var gridGo = new GameObject("GridBuildingSystem");
         gridGo.SetActive(false);

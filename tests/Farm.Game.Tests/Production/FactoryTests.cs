@@ -1,0 +1,279 @@
+using Farm.Engine;
+using Farm.Game.Data;
+using Farm.Game.Production.Factories;
+using Farm.Game.Production.Storage;
+using Farm.Game.Services;
+using Farm.Game.UI.Hud;
+using Farm.Game.UI.Routing;
+using Farm.Game.World.Effects;
+using Farm.Game.World.Shop;
+
+namespace Farm.Game.Tests.Production;
+
+public class FactoryTests
+{
+    /// <summary>The Feed Mill of the starter farm (its record is slot 7).</summary>
+    private const int MillId = 7;
+
+    private static FactoryHandle Mill => FarmPlay.ById(MillId).GetComponent<FactoryHandle>()!;
+    private static UIFactory Popup => GameObject.FindObjectOfType<UIFactory>()!;
+    private static ProductData Product(string name) => DataManager.ProductAsset!.GetProductByName(name)!;
+    private static Vector2 Ui(Component c) => ((RectTransform)c.transform).WorldRect.center;
+
+    /// <summary>A farm up to the moment the mill has read its saved queue and replayed the absence.</summary>
+    private static BootHost Farm(IPreferenceStore? store = null, int absence = 0)
+    {
+        // Nothing here looks at pixels: the frames run in full without drawing, which is most of a boot's cost.
+        var game = new BootHost(store, render: false, beforeBoot: () =>
+        {
+            PlayerPrefSave.IsTutorial = false;
+            if (absence != 0) Util.SetWallClock(() => new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero).AddSeconds(absence));
+        });
+        game.BootToFarm();
+        Assert.True(game.Host.RunUntil(() => Mill.Loaded, 5), "the mill never loaded");
+        return game;
+    }
+
+    private static void Open(BootHost game)
+    {
+        game.Host.Tap(FarmPlay.ScreenOfBody(FarmPlay.ById(MillId)));
+        game.Seconds(0.5f);
+        Assert.True(Popup.IsShown, "the factory popup did not open");
+    }
+
+    /// <summary>Drags the recipe's icon from the row into the queue and lets go.</summary>
+    private static void Order(BootHost game, string product)
+    {
+        var icon = Popup.recipeIcons.First(i => i.gameObject.ActiveSelf && i.data?.name == product);
+        game.Host.Drag(Ui(icon), Ui(Popup.dropArea!), 0.3f);
+        game.Frames(2);
+    }
+
+    private static void Stock(string name, int total) => Product(name).total = total;
+
+    [Fact]
+    public void The_starter_mill_opens_on_a_tap_with_its_recipes_up_to_the_first_locked_one()
+    {
+        using var game = Farm();
+        Open(game);
+        Assert.Equal("Feed Mill", Popup.txtNamePopup!.text);
+        var shown = Popup.recipeIcons.Where(i => i.gameObject.ActiveSelf).ToList();
+        // Chicken Feed is open at level 1; Cow Feed (level 5) is the next to come and stops the row.
+        Assert.Equal(new[] { "Chicken Feed", "Cow Feed" }, shown.Select(i => i.data!.name));
+        Assert.Equal(1f, shown[0].icon!.color.a);
+        Assert.Equal(0.5f, shown[1].icon!.color.a);
+        Assert.True(shown[1].objLock!.ActiveSelf);
+        Assert.Equal(2, Mill.Level);
+        // Owned: the one at work and one waiting; then the offer of a third.
+        Assert.True(Popup.itemMakes[0].isUnlock);
+        Assert.False(Popup.itemMakes[1].isUnlock);
+        Assert.True(Popup.itemMakes[1].btnUnlock!.gameObject.ActiveSelf);
+        Assert.False(Popup.itemMakes[2].gameObject.ActiveSelf);
+        Assert.True(Mill.fxSleep!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Three_orders_take_their_wheat_the_third_needs_a_bought_slot_and_the_queue_runs_in_order()
+    {
+        using var game = Farm();
+        Stock("Wheat", 6);
+        Open(game);
+        Order(game, "Chicken Feed");
+        float ordered = Time.time - 2 * game.Host.FrameSeconds;
+        // 60 s, and the first step runs at once.
+        Assert.Equal(59, Mill.timeLife);
+        Assert.Equal(4, Product("Wheat").total);
+        Assert.Equal("Chicken Feed", Mill.productMaking?.data?.name);
+        Assert.True(Mill.anim!.IsActive);
+        Assert.False(Mill.fxSleep!.ActiveSelf);
+        Order(game, "Chicken Feed");
+        Order(game, "Chicken Feed");
+        // Two slots owned: the third drop is ignored and takes nothing.
+        Assert.Equal(2, Mill.listStacksMake.Count);
+        Assert.Equal(2, Product("Wheat").total);
+
+        int diamonds = PlayerPrefSave.Diamond;
+        int price = DataManager.ShopAsset!.GetGemUpgradeFactory(2, "Feed Mill");
+        game.Click(Popup.itemMakes[1].btnUnlock!);
+        Assert.Equal(diamonds - price, PlayerPrefSave.Diamond);
+        Assert.Equal(3, Mill.Level);
+        Order(game, "Chicken Feed");
+        Assert.Equal(3, Mill.listStacksMake.Count);
+        Assert.Equal(0, Product("Wheat").total);
+        Assert.True(Popup.itemMakes[0].isBusy && Popup.itemMakes[1].isBusy);
+
+        // Done 59 s after it started; the next one starts from its full time.
+        Assert.True(game.Host.RunUntil(() => Mill.listComplite.Count == 1, 70));
+        Assert.InRange(Time.time - ordered, 59f - 0.05f, 59f + 0.05f);
+        Assert.Equal(2, Mill.listStacksMake.Count);
+        Assert.Equal(59, Mill.timeLife);
+        Assert.True(Popup.itemComplites[0].gameObject.ActiveSelf);
+        game.Seconds(2 * 59f);
+        Assert.Equal(3, Mill.listComplite.Count);
+        Assert.Null(Mill.productMaking);
+        Assert.False(Mill.anim.IsActive);
+        Assert.True(Mill.fxSleep.ActiveSelf);
+        // The bubble shows the product once, however many wait.
+        Assert.Equal(1, Mill.finishedProduct!.tempActive);
+    }
+
+    [Theory]
+    // head's seconds left at quit, absence -> finished, seconds left on the new head (before its next tick)
+    [InlineData(30, 100, 2, 48)]   // 30 and 59 s of the absence finish two; the third resumes with 59 - 11
+    [InlineData(30, 20, 0, 9)]     // shorter than the head had left: it resumes reduced, and its first step runs at once
+    [InlineData(30, 30, 1, 59)]    // exactly its time: it finishes on its first step and the next starts
+    [InlineData(30, 10_000, 3, 0)] // everything finished while away
+    public void Coming_back_replays_the_absence_over_the_queue_in_order(int left, int absence, int finished, int headLeft)
+    {
+        var save = new KeptStore();
+        using (var first = Farm(save))
+        {
+            Stock("Wheat", 6);
+            Mill.Level = 3;
+            Open(first);
+            for (int i = 0; i < 3; i++) Order(first, "Chicken Feed");
+            Assert.Equal(3, Mill.listStacksMake.Count);
+            first.Seconds(59 - left - 0.5f);
+            Assert.Equal(left, Mill.timeLife);
+        }
+        using var again = Farm(save, absence);
+        Assert.Equal(finished, Mill.listComplite.Count);
+        Assert.Equal(3 - finished, Mill.listStacksMake.Count);
+        Assert.Equal(headLeft, Mill.timeLife);
+        Assert.Equal(0, Product("Wheat").total);
+    }
+
+    [Fact]
+    public void Collecting_asks_the_barn_first_and_takes_only_the_oldest_of_two_alike()
+    {
+        using var game = Farm();
+        Stock("Wheat", 4);
+        Open(game);
+        Order(game, "Chicken Feed");
+        Order(game, "Chicken Feed");
+        game.Seconds(2 * 59f + 0.5f);
+        Assert.Equal(2, Mill.listComplite.Count);
+        var feed = Product("Chicken Feed");
+        int stock = feed.total;
+
+        // A barn with no room refuses: the product stays over the mill.
+        var store = StorageAsset.Instance!;
+        Stock("Corn", Product("Corn").total + store.MaxStorage - StorageAsset.FillLevel);
+        game.Click(Popup.itemComplites[0].button!);
+        Assert.Equal("The warehouse is full!", UIToast.CurrentText);
+        Assert.Equal(2, Mill.listComplite.Count);
+
+        Stock("Corn", 0);
+        game.Click(Popup.itemComplites[0].button!);
+        Assert.Single(Mill.listComplite);
+        Assert.Equal(1, PendingCredits.InFlight("Chicken Feed"));
+        game.Seconds(4f);
+        Assert.Equal(stock + 1, feed.total);
+        Assert.Equal(1, Mill.finishedProduct!.tempActive);
+        game.Click(Popup.itemComplites[0].button!);
+        Assert.Empty(Mill.listComplite);
+        Assert.False(Popup.itemComplites[0].gameObject.ActiveSelf);
+        Assert.False(Mill.finishedProduct.canvas!.gameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_product_at_work_is_skipped_with_diamonds_at_the_shown_price_even_the_last_ones(bool exactlyEnough)
+    {
+        using var game = Farm();
+        Stock("Wheat", 2);
+        Open(game);
+        Order(game, "Chicken Feed");
+        var panel = Popup.productMaking!;
+        int price = panel.diamond;
+        Assert.Equal(DataManager.GameConfig!.GetDiamondTime(59), price);
+        CoinManager.totalDiamond = exactlyEnough ? price : price - 1;
+        game.Click(panel.btnGem!);
+        game.Seconds(0.5f);
+        game.Click(game.Scene.Info.btnComplite!);
+        game.Seconds(0.5f);
+        if (exactlyEnough)
+        {
+            Assert.Equal(0, CoinManager.totalDiamond);
+            Assert.Single(Mill.listComplite);
+            Assert.Null(Mill.productMaking);
+            Assert.True(Popup.itemComplites[0].gameObject.ActiveSelf);
+        }
+        else
+        {
+            Assert.Equal(price - 1, CoinManager.totalDiamond);
+            Assert.Empty(Mill.listComplite);
+            Assert.NotNull(Mill.productMaking);
+            Assert.Equal("Not enought Money!", UIToast.CurrentText);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_product_at_work_is_skipped_by_an_advert_only_when_it_is_watched(bool watched)
+    {
+        using var game = Farm();
+        Stock("Wheat", 4);
+        Open(game);
+        Order(game, "Chicken Feed");
+        Order(game, "Chicken Feed");
+        game.Click(Popup.productMaking!.btnAd!);
+        Assert.NotNull(AdsManager.Current);
+        if (watched) game.Seconds(AdsManager.RewardedSeconds + 0.1f);
+        AdsManager.Current!.Close();
+        game.Frames(2);
+        Assert.Equal(watched ? 1 : 0, Mill.listComplite.Count);
+        // Only the first one: the second is now at work, from its full time.
+        Assert.Equal(watched ? 1 : 2, Mill.listStacksMake.Count);
+        if (watched) Assert.InRange(Mill.timeLife, 58, 59);
+        else Assert.Contains("ads_SpeedUp_fails_Feed MillChicken Feed", GameServices.SentEvents);
+    }
+
+    [Fact]
+    public void Slots_are_bought_up_to_five_and_a_buy_without_the_diamonds_is_refused()
+    {
+        using var game = Farm();
+        Open(game);
+        var shop = DataManager.ShopAsset!;
+        CoinManager.totalDiamond = shop.GetGemUpgradeFactory(2, "Feed Mill") - 1;
+        game.Click(Popup.itemMakes[1].btnUnlock!);
+        Assert.Equal("Not enought Money!", UIToast.CurrentText);
+        Assert.Equal(2, Mill.Level);
+
+        CoinManager.totalDiamond = 10_000;
+        for (int level = 2; level < 5; level++)
+        {
+            int before = CoinManager.totalDiamond;
+            game.Click(Popup.itemMakes[level - 1].btnUnlock!);
+            Assert.Equal(level + 1, Mill.Level);
+            Assert.Equal(before - shop.GetGemUpgradeFactory(level, "Feed Mill"), CoinManager.totalDiamond);
+        }
+        Assert.All(Popup.itemMakes.Take(4), s => Assert.True(s.isUnlock));
+        Assert.False(Popup.itemMakes[4].gameObject.ActiveSelf);
+        Assert.DoesNotContain(Popup.itemMakes, s => s.gameObject.ActiveSelf && s.btnUnlock!.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_order_short_of_wheat_takes_nothing_and_the_shortfall_bought_for_diamonds_places_it()
+    {
+        using var game = Farm();
+        Stock("Wheat", 1);
+        Open(game);
+        Order(game, "Chicken Feed");
+        Assert.Equal(1, Product("Wheat").total);
+        Assert.Empty(Mill.listStacksMake);
+        Assert.Equal("Not enough production materials!", UIToast.CurrentText);
+        game.Seconds(0.5f);
+        var shortfall = game.Scene.NotEnough;
+        Assert.Equal("Wheat", shortfall.needDatas.Single().productData!.name);
+        int diamonds = CoinManager.totalDiamond, price = shortfall.TotalGem;
+        game.Click(shortfall.btnBuy!);
+        game.Seconds(0.5f);
+        Assert.Equal(diamonds - price, CoinManager.totalDiamond);
+        Assert.Equal("Chicken Feed", Mill.productMaking?.data?.name);
+        Assert.Equal(1, Product("Wheat").total); // 1 + the 2 bought - the 2 used
+        Assert.True(Popup.IsShown);
+    }
+}
