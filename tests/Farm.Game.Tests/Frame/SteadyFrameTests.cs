@@ -8,11 +8,17 @@ using Xunit.Abstractions;
 
 namespace Farm.Game.Tests.Frame;
 
+/// <summary>Runs on its own: a game in another test on another thread can reach this one through the
+/// few process-wide hooks the UI still has, and its work would be counted here.</summary>
+[CollectionDefinition(nameof(AloneCollection), DisableParallelization = true)]
+public sealed class AloneCollection { }
+
 /// <summary>
 /// What a frame of the running farm costs that can be counted exactly: bytes allocated on the main thread
 /// by Tick and Render together. A steady frame allocates nothing, so a long session never pauses for
 /// the collector and memory stays flat.
 /// </summary>
+[Collection(nameof(AloneCollection))]
 public sealed class SteadyFrameTests
 {
     private readonly ITestOutputHelper output;
