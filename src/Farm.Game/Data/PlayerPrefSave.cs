@@ -100,6 +100,21 @@ public static class PlayerPrefSave
 
     public static int CountUnlockMapByAds { get => PlayerPrefs.GetInt("CountUnlockMapByAds", 0); set => PlayerPrefs.SetInt("CountUnlockMapByAds", value); }
 
+    // A pen: how many animals it holds, and which of them hold a product (a list of indexes).
+    public static int GetLevelCage(string nameCage, int idBuilding) => PlayerPrefs.GetInt("level_cage" + nameCage + idBuilding, 3);
+    public static void SetLevelCage(string nameCage, int idBuilding, int v) => PlayerPrefs.SetInt("level_cage" + nameCage + idBuilding, v);
+    public static string GetAnimalComplite(string nameCage, int idBuilding) => PlayerPrefs.GetString("animalCompliteSave" + nameCage + idBuilding, "");
+    public static void SetAnimalComplite(string nameCage, int idBuilding, string v) => PlayerPrefs.SetString("animalCompliteSave" + nameCage + idBuilding, v);
+    // One animal, under the suffix id + pen name + index ("12Cowshed0"); hungry is stored inverted, so a new animal is hungry.
+    public static bool GetAnimalEat(string suffix) => PlayerPrefs.GetInt("eating" + suffix, 0) == 1;
+    public static void SetAnimalEat(string suffix, bool v) => PlayerPrefs.SetInt("eating" + suffix, v ? 1 : 0);
+    public static bool GetAnimalHungry(string suffix) => GetInverted("isHungry" + suffix);
+    public static void SetAnimalHungry(string suffix, bool v) => SetInverted("isHungry" + suffix, v);
+    public static bool GetAnimalHarvest(string suffix) => PlayerPrefs.GetInt("isHarvest" + suffix, 0) == 1;
+    public static void SetAnimalHarvest(string suffix, bool v) => PlayerPrefs.SetInt("isHarvest" + suffix, v ? 1 : 0);
+    /// <summary>The first-start feed of a Cowshed, given once per save even when that first run crashed.</summary>
+    public static bool CowshedFeedGiven { get => PlayerPrefs.GetInt("CowshedFirstFeedGiven", 0) == 1; set => PlayerPrefs.SetInt("CowshedFirstFeedGiven", value ? 1 : 0); }
+
     // Keys declared for old features; kept so the whole key space stays known and readable.
     public static int GetTimeCage(string id) => PlayerPrefs.GetInt("TimeCage:" + id, 0);
     public static void SetTimeCage(string id, int v) => PlayerPrefs.SetInt("TimeCage:" + id, v);

@@ -98,6 +98,7 @@ public static class BaseScene
         StorePopupLayout.BuildStore(popups);
         StorePopupLayout.BuildUpgrade(popups);
         FactoryPopupLayout.Build(popups);
+        CagePopupLayout.BuildCage(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
         r.Gift = ProgressionPopups.BuildGift(popups);
         r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);

@@ -20,6 +20,7 @@ public static class FarmScene
     {
         FieldLayout.Register();
         FactoryLayout.Register();
+        PenLayout.Register();
         var content = EngineContext.Current.Content;
         var gridGo = new GameObject("GridBuildingSystem");
         gridGo.SetActive(false);

@@ -55,17 +55,19 @@ public class SpriteOrder : MonoBehaviour, ISortable
             s.sortingLayerName = layerName;
             s.sortingOrder = baseOrder + i;
         }
+        // Animals stand behind the front of their fence and in front of its back.
         for (int j = 0; j < animalAnim.Count; j++)
         {
             animalAnim[j].sortingLayerName = layerName;
-            animalAnim[j].sortingOrder = baseOrder + j;
+            animalAnim[j].sortingOrder = baseOrder + 1 + j;
         }
-        if (animalAnim.Count > 0 && sprites.Count >= 2 && isFenced)
-            sprites[^1].sortingOrder = baseOrder + animalAnim.Count + 2;
+        bool fenced = animalAnim.Count > 0 && sprites.Count >= 2 && isFenced;
+        if (fenced) sprites[^1].sortingOrder = baseOrder + animalAnim.Count + 2;
+        int textOrder = fenced ? baseOrder + animalAnim.Count + 5 : baseOrder + 5;
         foreach (var t in canvasTex)
         {
             t.sortingLayerName = layerName;
-            t.sortingOrder = baseOrder + 5;
+            t.sortingOrder = textOrder;
         }
     }
 
