@@ -180,9 +180,9 @@ public class BootFlowTests
         using var game = new BootHost();
         game.BootToFarm();
         EventDispatcher.Instance!.PostEvent(EventID.OnButtonClick, TypeButton.Shop);
-        EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.Cage });
+        EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.MapLock });
         Assert.Contains("[GameUIManager] UITabShop not built yet", game.Logs);
-        Assert.Contains("[GameUIManager] UICage not built yet", game.Logs);
+        Assert.Contains("[GameUIManager] UIExpand not built yet", game.Logs);
     }
 
     private sealed class FakePopup : IRoutedPopup
