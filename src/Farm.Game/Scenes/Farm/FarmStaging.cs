@@ -13,7 +13,7 @@ public sealed class FarmStagingPlan
 {
     /// <summary>Camera size at start (half the view height in world units); null keeps the farm's own.</summary>
     public float? zoom;
-    /// <summary>"move-free", "move-blocked", "fly", "fields" or "countdown"; null stages nothing.</summary>
+    /// <summary>"move-free", "move-blocked", "fly", "fields", "countdown", "pens", "pen-popup" or "pen-skip"; null stages nothing.</summary>
     public string? stage;
     /// <summary>
     /// Stop the game clock once the staged moment is on screen. A screenshot is taken after a number of
@@ -22,7 +22,7 @@ public sealed class FarmStagingPlan
     /// </summary>
     public bool hold;
 
-    public static readonly string[] Stages = { "move-free", "move-blocked", "fly", "fields", "countdown" };
+    public static readonly string[] Stages = { "move-free", "move-blocked", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip" };
 }
 
 /// <summary>
@@ -61,6 +61,7 @@ public class FarmStaging : MonoBehaviour
             case "fly": StartCoroutine(Fly()); break;
             case "fields": StartCoroutine(Fields(false)); break;
             case "countdown": StartCoroutine(Fields(true)); break;
+            case "pens" or "pen-popup" or "pen-skip": StartCoroutine(PenStaging.Play(this, plan.stage, plan.hold)); break;
         }
     }
 
@@ -119,7 +120,7 @@ public class FarmStaging : MonoBehaviour
     public const float FlyHoldAfterBursts = 0.65f;
 
     /// <summary>True once the fly stage stands still with its icons in the air.</summary>
-    public bool Holding { get; private set; }
+    public bool Holding { get; internal set; }
 
     private IEnumerator Fly()
     {
