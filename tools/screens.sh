@@ -9,11 +9,12 @@ mkdir -p "$out"
 dotnet build src/Farm.Desktop -c Release -v quiet -nologo >/dev/null
 bin=$(ls -d src/Farm.Desktop/bin/Release/net*/ | head -1)
 export ALSOFT_DRIVERS=null SDL_VIDEODRIVER=x11 FARM_LOG_QUIET=1
-shot() { # name lang [show]
-  local name=$1 lang=$2 show=${3:-}
+shot() { # name lang [show] [build]
+  local name=$1 lang=$2 show=${3:-} build=${4:-}
   local data; data=$(mktemp -d)
   local args=(--data-dir "$data" --lang "$lang" --screenshot "$PWD/$out/$name.png" --frames "${FRAMES:-260}")
   [ -n "$show" ] && args+=(--show "$show")
+  [ -n "$build" ] && args+=(--build "$build")
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bin/Farm.dll" "${args[@]}" >/dev/null 2>&1 || echo "screenshot $name failed" >&2
   rm -rf "$data"
   # A 256-colour palette keeps each picture near 250 KB (pngquant, when installed).
@@ -30,4 +31,10 @@ for lang in en vi; do
   shot "exit_$lang" "$lang" exit
   shot "info_$lang" "$lang" info
   shot "notenough_$lang" "$lang" notenough
+done
+# The shop: its tab picker and every tab, as a level-6 player with 900 coins sees them (locked and
+# unaffordable cards among them).
+shot shop_tabs en tabshop farm
+for tab in houses combuildings factories farmings decorations; do
+  shot "shop_$tab" en "shop-$tab" farm
 done

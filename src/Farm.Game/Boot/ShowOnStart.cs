@@ -63,6 +63,12 @@ public sealed class ShowOnStart : MonoBehaviour
                 break;
             case "crop": PopupRouter.Show(RoutedPopup.Crop); break;
             case "harvest": PopupRouter.Show(RoutedPopup.Harvest); break;
+            case "tabshop": PopupRouter.Show(RoutedPopup.TabShop); break;
+            case var shop when shop.StartsWith("shop-", StringComparison.Ordinal):
+                // "shop-houses", "shop-decorations"...: a rich player at level 6 with part of the town up, so cards show every state.
+                SampleShopPlayer();
+                if (Enum.TryParse<TypeTabShop>(shop[5..], true, out var tab)) GameUIManager.Instance?.PostEvent(EventID.OnTabShopClick, tab);
+                break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;
@@ -79,6 +85,13 @@ public sealed class ShowOnStart : MonoBehaviour
         if (catalogue is null) return;
         foreach (var (name, count) in new[] { ("Wheat", 8), ("Corn", 6), ("Carrot", 6), ("Egg", 5), ("Milk", 3), ("Bread", 4), ("Chicken Feed", 6), ("Hammer", 1), ("Wood", 2), ("Brick", 1), ("Shovel", 2), ("Saw", 1) })
             if (catalogue.GetProductByName(name) is { } p && p.total < count) p.total = count;
+    }
+
+    private static void SampleShopPlayer()
+    {
+        PlayerPrefSave.Level = 6;
+        PlayerPrefSave.Coin = 900;
+        PlayerPrefSave.People = 60;
     }
 
     private void OpenSellPanel()

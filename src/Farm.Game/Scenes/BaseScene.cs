@@ -99,6 +99,9 @@ public static class BaseScene
         StorePopupLayout.BuildUpgrade(popups);
         FactoryPopupLayout.Build(popups);
         CagePopupLayout.BuildCage(popups);
+        ShopPopupLayout.BuildTabShop(popups);
+        ShopPopupLayout.BuildShop(popups);
+        ShopPopupLayout.Install();
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
         r.Gift = ProgressionPopups.BuildGift(popups);
         r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);
