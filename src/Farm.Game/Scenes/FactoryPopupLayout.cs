@@ -26,7 +26,7 @@ public static class FactoryPopupLayout
         ui.txtNamePopup = panel.Find("Header")?.Find("Title")?.gameObject.GetComponent<Text>();
 
         // Recipes.
-        var recipes = At(panel, "Recipes", Top, new Vector2(0, -105), new Vector2(1300, 180));
+        var recipes = At(panel, "Recipes", Top, new Vector2(0, -92), new Vector2(1300, 176));
         var row = recipes.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 22;
         row.childAlignment = TextAnchor.MiddleCenter;
@@ -49,10 +49,10 @@ public static class FactoryPopupLayout
             item.objLock = pill.gameObject;
             return item;
         };
-        Label(panel, "Hint", "Drag a product into the queue", 32, Top, new Vector2(0, -302), new Vector2(900, 44));
+        Label(panel, "Hint", "Drag a product into the queue", 30, Top, new Vector2(0, -272), new Vector2(900, 40));
 
         // The queue: the product at work, then the waiting slots; a recipe let go anywhere over it is ordered.
-        var queue = At(panel, "Queue", Centre, new Vector2(0, 40), new Vector2(1420, 300));
+        var queue = At(panel, "Queue", Top, new Vector2(0, -318), new Vector2(1420, 290));
         Image(queue, "panel_inner");
         ui.dropArea = queue;
         ui.productMaking = Making(queue);
@@ -62,12 +62,13 @@ public static class FactoryPopupLayout
         ui.itemMakes = slots.ToArray();
 
         // Finished products.
-        var done = At(panel, "Finished", Bottom, new Vector2(0, 40), new Vector2(1420, 200));
-        Label(done, "Caption", "Finished", 34, new Vector2(0, 1), new Vector2(130, -26), new Vector2(240, 44));
+        var done = At(panel, "Finished", Bottom, new Vector2(0, 36), new Vector2(1420, 236));
+        Image(done, "panel_inner");
+        Label(done, "Caption", "Finished", 32, new Vector2(0, 1), new Vector2(24, -12), new Vector2(170, 40));
         var items = new List<ItemComplite>();
         for (int i = 0; i < Finished; i++)
         {
-            var cell = At(done, "ItemComplite" + i, Left, new Vector2(40 + i * 170, -14), new Vector2(150, 150));
+            var cell = At(done, "ItemComplite" + i, Left, new Vector2(24 + i * 170, -22), new Vector2(150, 150));
             var back = Image(cell, "slot", raycast: true);
             var item = cell.gameObject.AddComponent<ItemComplite>();
             item.icon = Icon(cell, "Icon", "icon_package", Centre, new Vector2(0, 4), 118);
@@ -78,7 +79,7 @@ public static class FactoryPopupLayout
             items.Add(item);
         }
         ui.itemComplites = items.ToArray();
-        var none = Label(done, "None", "Finished products wait here", 32, Centre, new Vector2(0, -14), new Vector2(900, 60));
+        var none = Label(done, "None", "Finished products wait here", 32, Centre, new Vector2(0, -20), new Vector2(900, 60));
         none.color = new Color(Ink.r, Ink.g, Ink.b, 0.6f);
         ui.objNoComplite = none.gameObject;
 
@@ -95,17 +96,17 @@ public static class FactoryPopupLayout
         var rt = At(queue, "ProductMaking", Left, new Vector2(20, 0), new Vector2(600, 260));
         Image(rt, "slot_selected");
         var making = rt.gameObject.AddComponent<ProductMaking>();
-        making.imgIcon = Icon(rt, "Icon", "icon_package", Left, new Vector2(100, 10), 160);
-        making.txtName = Label(rt, "Name", "", 38, Top, new Vector2(90, -40), new Vector2(380, 52), Ink, title: true);
-        making.imgFill = Bar(rt, "Bar", "bar_fill_green", Centre, new Vector2(90, 18), new Vector2(360, 50), out var track);
+        making.imgIcon = Icon(rt, "Icon", "icon_package", Left, new Vector2(30, 6), 160);
+        making.txtName = Label(rt, "Name", "", 38, Top, new Vector2(110, -34), new Vector2(340, 52), Ink, title: true);
+        making.imgFill = Bar(rt, "Bar", "bar_fill_green", Centre, new Vector2(110, 22), new Vector2(330, 50), out var track);
         making.txtTime = Label(Fill(track, "Text"), "", 28, Color.white, title: true, outline: true);
-        var gem = Button(rt, "BtnGem", "btn_green", "", Bottom, new Vector2(0, 30), new Vector2(180, 80));
+        var gem = Button(rt, "BtnGem", "btn_green", "", Bottom, new Vector2(30, 26), new Vector2(170, 80));
         ((RectTransform)gem.transform).pivot = new Vector2(0.5f, 0);
         Icon(gem.transform, "Icon", "icon_diamond", Left, new Vector2(40, 3), 50);
         making.txtDiamond = Label(Rect(gem.transform, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(24, 4), new Vector2(-74, -20)), "", 36, Color.white, title: true, outline: true);
         making.btnGem = gem;
         making.objBtnGem = gem.gameObject;
-        var ad = Button(rt, "BtnAds", "btn_purple", "", Bottom, new Vector2(190, 30), new Vector2(150, 80));
+        var ad = Button(rt, "BtnAds", "btn_purple", "", Bottom, new Vector2(200, 26), new Vector2(150, 80));
         ((RectTransform)ad.transform).pivot = new Vector2(0.5f, 0);
         Icon(ad.transform, "Icon", "icon_video", Centre, new Vector2(0, 3), 56);
         making.btnAd = ad;

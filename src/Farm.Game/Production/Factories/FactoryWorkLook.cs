@@ -15,6 +15,7 @@ public class FactoryWorkLook : MonoBehaviour
     public Transform? body;
     public float puffSeconds = 2.4f;
     public float rise = 1.1f;
+    private const float MaxAlpha = 0.75f;
 
     private bool active;
     private float clock;
@@ -57,7 +58,7 @@ public class FactoryWorkLook : MonoBehaviour
             float s = 0.25f + 0.35f * t;
             p.transform.localScale = new Vector3(s, s, 1);
             var c = p.color;
-            c.a = t < 0.15f ? t / 0.15f * 0.85f : 0.85f * (1f - (t - 0.15f) / 0.85f);
+            c.a = t < 0.15f ? t / 0.15f * MaxAlpha : MaxAlpha * (1f - (t - 0.15f) / 0.85f);
             p.color = c;
         }
         if (body is not null)

@@ -45,13 +45,13 @@ public static class FactoryLayout
         // The working look: smoke from the roof, the picture (not its parent, which bounces on a tap) thumping.
         var look = go.AddComponent<FactoryWorkLook>();
         look.body = body is not null && body.childCount > 0 ? body.GetChild(0) : null;
-        look.chimney = centre + new Vector3(width * 0.18f, width * 0.62f, 0);
+        look.chimney = centre + new Vector3(width * 0.2f, width * 0.42f, 0);
         if (content.HasSprite("fx_smoke"))
         {
             var puffs = new List<SpriteRenderer>();
             for (int i = 0; i < Puffs; i++)
             {
-                var puff = WorldButton.Child(go.transform, "Smoke" + i, content.GetSprite("fx_smoke"), 0.9f, "Default", 0);
+                var puff = WorldButton.Child(go.transform, "Smoke" + i, content.GetSprite("fx_smoke"), 0.6f, "Default", 0);
                 puff.color = new Color(1, 1, 1, 0);
                 puffs.Add(puff);
                 order?.sprites.Add(puff);
@@ -59,7 +59,7 @@ public static class FactoryLayout
             look.puffs = puffs.ToArray();
         }
         factory.anim = look;
-        factory.finishedProduct = Bubble(go.transform, centre + new Vector3(0, width * 0.75f + 0.3f, 0));
+        factory.finishedProduct = Bubble(go.transform, centre + new Vector3(-width * 0.05f, width * 0.36f, 0));
     }
 
     /// <summary>The bubble over the building: a world canvas that keeps one size, with a row of product icons.</summary>
@@ -72,7 +72,7 @@ public static class FactoryLayout
         canvas.sortingLayerName = "Middle";
         var rt = (RectTransform)go.transform;
         rt.sizeDelta = new Vector2(560, 230);
-        rt.localScale = new Vector3(0.0075f, 0.0075f, 1);
+        rt.localScale = new Vector3(0.0052f, 0.0052f, 1);
         rt.localPosition = at;
         var bgr = At(rt, "Bgr", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(200, 210));
         Image(bgr, "timer_bubble");
