@@ -1,4 +1,6 @@
 using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.World.Buildings;
 using Farm.Game.Data;
 using Farm.Game.Production.Factories;
 using Farm.Game.Production.Storage;
@@ -16,7 +18,7 @@ public class FactoryTests
     private const int MillId = 7;
 
     private static FactoryHandle Mill => FarmPlay.ById(MillId).GetComponent<FactoryHandle>()!;
-    private static UIFactory Popup => GameObject.FindObjectOfType<UIFactory>()!;
+    private static UIFactory Popup => (UIFactory)PopupRouter.Get(RoutedPopup.Factory)!;
     private static ProductData Product(string name) => DataManager.ProductAsset!.GetProductByName(name)!;
     private static Vector2 Ui(Component c) => ((RectTransform)c.transform).WorldRect.center;
 
@@ -70,6 +72,29 @@ public class FactoryTests
         Assert.True(Popup.itemMakes[1].btnUnlock!.gameObject.ActiveSelf);
         Assert.False(Popup.itemMakes[2].gameObject.ActiveSelf);
         Assert.True(Mill.fxSleep!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tapped_recipe_shows_its_card_with_the_barn_stock_and_each_ingredient_short_or_not_and_Escape_closes()
+    {
+        using var game = Farm();
+        Stock("Wheat", 1);
+        Stock("Chicken Feed", 7);
+        Open(game);
+        game.Click(Popup.recipeIcons[0]);
+        var card = Popup.infoProduct!;
+        Assert.True(card.gameObject.ActiveSelf);
+        Assert.Equal("Chicken Feed", card.txtName!.text);
+        Assert.Equal("In the bran: 7", card.txtCount!.text);
+        var line = card.lines[0];
+        Assert.Equal("1/2", line.txtCount!.text);
+        Assert.Equal(DataManager.GameConfig!.GetCorlor(false), line.txtCount.color);
+        Assert.False(card.lines[1].gameObject.ActiveSelf);
+        // Nothing was ordered by the tap.
+        Assert.Empty(Mill.listStacksMake);
+        game.Host.PressKey(KeyCode.Escape);
+        game.Seconds(0.5f);
+        Assert.False(Popup.IsShown);
     }
 
     [Fact]
@@ -275,5 +300,123 @@ public class FactoryTests
         Assert.Equal("Chicken Feed", Mill.productMaking?.data?.name);
         Assert.Equal(1, Product("Wheat").total); // 1 + the 2 bought - the 2 used
         Assert.True(Popup.IsShown);
+    }
+
+    [Fact]
+    public void A_kill_after_ordering_after_a_product_is_done_and_mid_collect_loses_and_doubles_nothing()
+    {
+        DiskStore disk = null!;
+        var games = new List<BootHost>();
+        BootHost Run(DiskStore store) { disk = store; var g = Farm(store); games.Add(g); return g; }
+        try
+        {
+            var game = Run(new DiskStore());
+            Stock("Wheat", 4);
+            Open(game);
+            Order(game, "Chicken Feed");
+            Order(game, "Chicken Feed");
+            int feed = Product("Chicken Feed").total;
+
+            // Killed with both orders paid: they are still there, and the wheat is neither back nor gone twice.
+            game = Run(disk.AfterKill());
+            Assert.Equal(2, Mill.listStacksMake.Count);
+            Assert.Equal(0, Product("Wheat").total);
+            Assert.True(game.Host.RunUntil(() => Mill.listComplite.Count == 1, 70));
+            game.Frames(1);
+
+            game = Run(disk.AfterKill());
+            Assert.Single(Mill.listComplite);
+            Assert.Single(Mill.listStacksMake);
+            Open(game);
+            game.Click(Popup.itemComplites[0].button!);
+            game.Frames(1);
+
+            // Killed with the collected feed in the air: it lands at the next start, once.
+            game = Run(disk.AfterKill());
+            game.Seconds(1f);
+            Assert.Empty(Mill.listComplite);
+            Assert.Equal(feed + 1, Product("Chicken Feed").total);
+        }
+        finally
+        {
+            for (int i = games.Count - 1; i >= 0; i--) games[i].Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_catalogue_finds_a_factory_by_a_part_of_its_name_and_keeps_only_real_products_by_level()
+    {
+        using var game = Farm();
+        var asset = FactoryAsset.Instance!;
+        asset.data_json = """
+            {"factoryDatas": [
+              {"name": "Old Bakery", "nameV": "Lò cũ", "products": "Cookie,Bread, Bread,Nothing"},
+              {"name": "Bakery", "nameV": "Tiệm bánh", "products": "Corn Bread"}
+            ]}
+            """;
+        asset.ResetData();
+        Assert.Equal("Old Bakery", asset.EntryOf("bakery")!.name);
+        Assert.Null(asset.EntryOf("Dairy"));
+        // " Bread" is not trimmed and "Nothing" is no product; the rest go by unlock level.
+        Assert.Equal(new[] { "Bread", "Cookie" }, asset.GetAllProductFactory("Bakery").Select(p => p.name));
+        Assert.Empty(asset.GetAllProductFactory("Dairy"));
+    }
+
+    [Fact]
+    public void A_bought_factory_brings_its_first_recipe_and_opens_only_once_built()
+    {
+        using var game = Farm();
+        int wheat = Product("Wheat").total;
+        var bakery = FarmPlay.Buy(game, "Ft_2", -4, -13);
+        var handle = bakery.GetComponent<FactoryHandle>()!;
+        Assert.Equal("Bakery", handle.nameFactory);
+        Assert.Equal(wheat + 3, Product("Wheat").total); // Bread: 3 Wheat
+        game.Host.Tap(FarmPlay.ScreenOfBody(bakery));
+        game.Seconds(0.5f);
+        Assert.False(Popup.IsShown);
+        Assert.False(handle.fxSleep!.ActiveSelf);
+
+        // Built, then opened by the tap that finishes the site: idle, and a tap now opens its popup.
+        var site = bakery.GetComponent<ActiveBuilding>()!;
+        EventDispatcher.Instance!.PostEvent(EventID.OnSpeedUp, new MessagerCountDown { keyId = site.TimerKey, typeSpeedUp = TypeSpeedUp.Gem });
+        game.Seconds(0.6f);
+        game.Host.Tap(FarmPlay.ScreenOfBody(bakery));
+        game.Seconds(0.6f);
+        Assert.True(site.isUnLock);
+        Assert.True(handle.fxSleep.ActiveSelf);
+        Assert.False(Popup.IsShown);
+        game.Host.Tap(FarmPlay.ScreenOfBody(bakery));
+        game.Seconds(0.5f);
+        Assert.True(Popup.IsShown);
+        Assert.Equal("Bakery", Popup.txtNamePopup!.text);
+        // Bread comes at level 3: the row shows it greyed and stops there.
+        Assert.Equal(new[] { "Bread" }, Popup.recipeIcons.Where(i => i.gameObject.ActiveSelf).Select(i => i.data!.name));
+    }
+}
+
+/// <summary>
+/// A store whose "disk" holds only what the frames committed, as a killed process leaves its save: the copy
+/// a restart reads is made from that alone.
+/// </summary>
+internal sealed class DiskStore : MemoryPreferenceStore
+{
+    private readonly Dictionary<string, PrefValue> disk = new(StringComparer.Ordinal);
+
+    protected override void Persist(bool clearFirst, IReadOnlyList<(string key, PrefValue? value)> changes)
+    {
+        if (clearFirst) disk.Clear();
+        foreach (var (k, v) in changes)
+            if (v is { } value) disk[k] = value; else disk.Remove(k);
+    }
+
+    public override void Dispose() { }
+
+    /// <summary>The save a restart finds after a kill; it keeps recording for the next kill.</summary>
+    public DiskStore AfterKill()
+    {
+        var copy = new DiskStore();
+        foreach (var (k, v) in disk) copy.Set(k, v);
+        copy.Commit();
+        return copy;
     }
 }

@@ -337,12 +337,19 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase
 
     private bool Placed => GetComponent<Building>() is not { placed: false };
 
-    protected override void OnMouseDown() => gesture.Press();
+    // Finished when pressed: the tap that completes the site is the site's, and opens nothing here.
+    private bool finishedAtPress;
+
+    protected override void OnMouseDown()
+    {
+        finishedAtPress = IsFinished;
+        gesture.Press();
+    }
 
     protected override void OnMouseUp()
     {
         if (!gesture.Release(TapGesture.SlowDistance, TapGesture.SlowSeconds)) return;
-        if (Building.MoveBarShown || GridBuildingSystem.TempBuilding is not null || !Placed || !IsFinished) return;
+        if (Building.MoveBarShown || GridBuildingSystem.TempBuilding is not null || !Placed || !finishedAtPress) return;
         Tap();
     }
 
