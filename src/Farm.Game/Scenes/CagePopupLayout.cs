@@ -78,6 +78,7 @@ public static class CagePopupLayout
         var back = Image(rt, "slot", raycast: true);
         var slot = rt.gameObject.AddComponent<AnimalUI>();
         slot.index = index;
+        slot.back = back;
 
         var owned = Fill(rt, "Unlock");
         slot.objUnlock = owned.gameObject;
@@ -99,19 +100,18 @@ public static class CagePopupLayout
         Image(time, "badge_pill");
         Icon(time, "Clock", "icon_clock", Left, new Vector2(24, 2), 40);
         slot.txtTime = Label(Rect(time, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(16, 2), new Vector2(-50, -8)), "", 28, Color.white, title: true, outline: true);
+        slot.objTime = time.gameObject;
         time.gameObject.SetActive(false);
-        slot.txtTime.gameObject.SetActive(false);
 
         var locked = Fill(rt, "Lock");
         slot.objLock = locked.gameObject;
         Image(Fill(locked, "Back", 6), "slot_locked");
-        Icon(locked, "Plus", "icon_plus", Centre, new Vector2(0, 50), 110);
-        Label(locked, "Caption", "New animal", 32, Top, new Vector2(0, -36), new Vector2(260, 50), Ink, title: true);
+        Label(locked, "Caption", "New animal", 32, Top, new Vector2(0, -34), new Vector2(260, 50), Ink, title: true);
+        Icon(locked, "Plus", "icon_plus", Centre, new Vector2(0, 26), 96);
         slot.btnUnlock = Button(locked, "BtnUnlock", "btn_yellow", "", Bottom, new Vector2(0, 56), new Vector2(220, 84));
         Icon(slot.btnUnlock.transform, "Icon", "icon_coin", Left, new Vector2(38, 4), 50);
         slot.txtCoinUnlock = Label(Rect(slot.btnUnlock.transform, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(24, 4), new Vector2(-90, -20)), "0", 36, Color.white, title: true, outline: true);
         locked.gameObject.SetActive(false);
-        _ = back;
         return slot;
     }
 

@@ -229,15 +229,32 @@ public class AnimalUI : MonoBehaviour, IPointerDownHandler, IPointerClickHandler
     /// <summary>One picture per pen kind, in the order of <see cref="CageHanlde.Kinds"/>.</summary>
     public AnimalSkeleton[] anims = Array.Empty<AnimalSkeleton>();
     public AnimalSkeleton? anim;
-    /// <summary>The remaining time of an eating animal, under it.</summary>
+    /// <summary>The remaining time of an eating animal, on a pill under it.</summary>
     public Text? txtTime;
+    public GameObject? objTime;
+    /// <summary>The slot's backing, tinted while the dragged feed is over it.</summary>
+    public Image? back;
     public CageHanlde? cage;
     public AnimalCage? animal;
     public UICage? popup;
     public int index;
     public int coinUnlock;
     public bool isEating, isHarvest, isHungry;
-    public bool followerOver;
+    private bool over;
+
+    /// <summary>The dragged feed is over this place; the backing lights up while it is.</summary>
+    public bool followerOver
+    {
+        get => over;
+        set
+        {
+            if (over == value) return;
+            over = value;
+            if (back is not null) back.color = value && !Locked ? HoverTint : Color.white;
+        }
+    }
+
+    public static readonly Color HoverTint = new(1f, 0.93f, 0.62f, 1f);
 
     private bool skeletonHidden;
 
@@ -270,7 +287,7 @@ public class AnimalUI : MonoBehaviour, IPointerDownHandler, IPointerClickHandler
 
     public void Refresh()
     {
-        if (animal is null || Locked) { txtTime?.gameObject.SetActive(false); return; }
+        if (animal is null || Locked) { objTime?.SetActive(false); return; }
         animal.ReadFlags();
         isEating = animal.eat;
         isHungry = animal.hungry;
@@ -282,11 +299,8 @@ public class AnimalUI : MonoBehaviour, IPointerDownHandler, IPointerClickHandler
         if (isEating) a = AnimalSkeleton.Eat;
         if (isHungry && animal.anim?.current == AnimalSkeleton.HungryAfterCollect) a = AnimalSkeleton.HungryAfterCollect;
         anim?.Play(a);
-        if (txtTime is not null)
-        {
-            txtTime.gameObject.SetActive(isEating);
-            if (isEating) txtTime.text = Util.ConvertTime(animal.Remaining);
-        }
+        objTime?.SetActive(isEating);
+        if (txtTime is not null && isEating) txtTime.text = Util.ConvertTime(animal.Remaining);
     }
 
     public void ShowSkeleton(bool show)

@@ -45,11 +45,11 @@ public static class PenLayout
     /// <summary>Where the animals stand in the pen, back row first (drawn first), as offsets from its centre.</summary>
     public static readonly Vector3[] Places =
     {
-        new(-0.55f, 0.22f, 0), new(0f, 0.36f, 0), new(0.55f, 0.22f, 0),
-        new(-0.55f, -0.12f, 0), new(0f, 0.02f, 0), new(0.55f, -0.12f, 0),
+        new(-0.8f, -0.05f, 0), new(-0.1f, -0.02f, 0), new(0.6f, -0.08f, 0),
+        new(-0.4f, -0.4f, 0), new(0.3f, -0.42f, 0), new(0.95f, -0.25f, 0),
     };
 
-    public const float AnimalScale = 0.42f;
+    public const float AnimalScale = 0.55f;
 
     public static void Register()
     {

@@ -53,6 +53,7 @@ public static class PenStaging
                 ghost.gameObject.SetActive(true);
                 var slot = (RectTransform)popup.animalUIs[3].transform;
                 ghost.transform.position = slot.position + new Vector3(40, 30, 0);
+                popup.animalUIs[3].followerOver = true;
             }
             if (stage == "pen-skip") popup.animalUIs[0].OnPointerClick(new PointerEventData());
         }
