@@ -192,6 +192,13 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
         if (PopupStack.CloseTopmost()) { tempCount = 0; return; }
         if (Farm.Game.World.Buildings.UIUpMove.CloseOpen()) { tempCount = 0; return; }
         if (Farm.Game.Production.Timers.UICountDown.CloseOpen()) { tempCount = 0; return; }
+        // In the minigame Escape is the way home, never the question whether to quit.
+        if (Farm.Game.Minigame.GameManagerMiniGame.instance is { } minigame)
+        {
+            tempCount = 0;
+            minigame.LeaveOnEscape();
+            return;
+        }
         // Counted per press: holding the key, or the key's repeat, never asks twice.
         if (++tempCount < 2) return;
         tempCount = 0;

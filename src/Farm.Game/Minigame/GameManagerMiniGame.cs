@@ -213,6 +213,27 @@ public class GameManagerMiniGame : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// Home (the header's button, or Escape): back to the farm whenever the player wants, without watching an
+    /// advert. A level given up pays nothing and is played again next time; on the win panel it is Next.
+    /// </summary>
+    public void Btn_Home_Click()
+    {
+        if (leaving || !returnsToFarm()) return;
+        // Between the win and its panel the level is not counted yet: leaving then would throw the win away.
+        if (outcome == Outcome.Won && win is not { activeSelfFlag: true }) return;
+        SoundManager.Play("sfx_click");
+        Leave();
+    }
+
+    /// <summary>Escape with nothing in front of the minigame: true when it took the player home.</summary>
+    public bool LeaveOnEscape()
+    {
+        if (leaving || !returnsToFarm()) return false;
+        Btn_Home_Click();
+        return leaving;
+    }
+
     public void Btn_X2_Click()
     {
         if (leaving || win is not { activeSelfFlag: true }) return;

@@ -21,7 +21,7 @@ public static class MinigameScene
     {
         public GameManagerMiniGame Manager = null!;
         public Camera Camera = null!;
-        public Button Next = null!, X2 = null!, SkipWin = null!, Skip = null!, SkipLost = null!, Replay = null!, ReplayLost = null!, Version = null!;
+        public Button Next = null!, X2 = null!, SkipWin = null!, Skip = null!, Home = null!, HomeLost = null!, SkipLost = null!, Replay = null!, ReplayLost = null!, Version = null!;
         public GameObject Hint = null!;
     }
 
@@ -137,6 +137,11 @@ public static class MinigameScene
         r.Replay = RoundButton(header, "BtnReplay", "blue", "icon_rotate", TopRight, new Vector2(-310, -20), 108);
         ((RectTransform)r.Replay.transform).pivot = new Vector2(1, 1);
         r.Replay.onClick.AddListener(gm.Btn_RePlay_Click);
+        // Home needs no advert: a player stuck on a level can always go back to the farm.
+        r.Home = RoundButton(header, "BtnHome", "green", "icon_home", TopLeft, new Vector2(448, -20), 108);
+        ((RectTransform)r.Home.transform).pivot = new Vector2(0, 1);
+        r.Home.onClick.AddListener(gm.Btn_Home_Click);
+        r.Home.gameObject.SetActive(BootFacts.IsFullGame);
         r.Version = RoundButton(header, "BtnVersion", "purple", "icon_minigame", TopRight, new Vector2(-436, -20), 108);
         ((RectTransform)r.Version.transform).pivot = new Vector2(1, 1);
         r.Version.onClick.AddListener(gm.Btn_Version_Click);
@@ -178,6 +183,11 @@ public static class MinigameScene
         Icon(r.SkipLost.transform, "Video", "icon_video", new Vector2(0, 0.5f), new Vector2(40, 4), 56);
         ((RectTransform)r.SkipLost.transform.Find("Text")!).offsetMin = new Vector2(80, 15);
         r.SkipLost.onClick.AddListener(gm.Btn_Skip_Click);
+        // The panel covers the header: its own way home, so leaving a lost level never needs the advert.
+        r.HomeLost = RoundButton(lostBox, "BtnHome", "green", "icon_home", TopLeft, new Vector2(36, -56), 104);
+        ((RectTransform)r.HomeLost.transform).pivot = new Vector2(0, 1);
+        r.HomeLost.onClick.AddListener(gm.Btn_Home_Click);
+        r.HomeLost.gameObject.SetActive(BootFacts.IsFullGame);
     }
 
     private static Text Counter(RectTransform header, string name, string icon, Vector2 pos)

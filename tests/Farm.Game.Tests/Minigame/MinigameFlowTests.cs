@@ -140,6 +140,65 @@ public class MinigameFlowTests
         Assert.Equal((coins, 1), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame));
     }
 
+    public enum Moment { Playing, Lost, WinPanel }
+
+    // A player who cannot solve a level is never kept in the minigame by an advert: Home, or Escape, leaves it.
+    [Theory]
+    [InlineData(Moment.Playing, false, false)]
+    [InlineData(Moment.Playing, true, false)]
+    [InlineData(Moment.Lost, false, false)]
+    [InlineData(Moment.Lost, true, false)]
+    [InlineData(Moment.WinPanel, true, true)]     // on the win panel it is Next: the level won is paid
+    public void Home_or_Escape_goes_back_to_the_farm_without_an_advert_and_pays_only_a_win(Moment when, bool escape, bool paid)
+    {
+        using var game = new MinigameGame().Play("v3", 1);
+        int coins = PlayerPrefSave.Coin;
+        if (when == Moment.Lost)
+        {
+            game.Pull("lava");
+            Assert.Equal(Outcome.Lost, game.Outcome());
+            // An advert card in front is what Escape closes first; the player stays on the panel.
+            game.Click(game.Scene.SkipLost);
+            Assert.NotNull(AdsManager.Current);
+            game.Host.PressKey(KeyCode.Escape);
+            game.Host.RunFrames(2);
+            Assert.Null(AdsManager.Current);
+            Assert.NotNull(GameManagerMiniGame.instance);
+        }
+        else if (when == Moment.WinPanel)
+        {
+            game.Pull("water"); game.Pull("lava"); game.Pull("gate");
+            Assert.True(game.Host.RunUntil(() => game.Level.CurrentStage == 1, 20));
+            game.Pull("tap");
+            Assert.Equal(Outcome.Won, game.Outcome());
+        }
+        else game.Pull("water");
+
+        if (escape) game.Host.PressKey(KeyCode.Escape);
+        else game.Click(when == Moment.Lost ? game.Scene.HomeLost : game.Scene.Home);
+        Assert.Null(AdsManager.Current);
+        Assert.True(game.Host.RunUntil(() => GameStateManager.CurrentState == GameState.Idle && game.Boot.Scene.Hud.Status == Farm.Game.UI.Animation.UIAnimStatus.IsShow, 20), "the farm did not come up");
+        Assert.Null(GameManagerMiniGame.instance);
+        Assert.Equal(paid ? (coins + 400, 2) : (coins, 1), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame));
+        Assert.False(MinigameReward.IsPending);
+    }
+
+    [Fact]
+    public void Escape_between_a_win_and_its_panel_does_not_throw_the_win_away()
+    {
+        using var game = new MinigameGame().Playing();
+        int coins = PlayerPrefSave.Coin;
+        game.Pull("gate");
+        Assert.True(game.Host.RunUntil(() => game.Manager.outcome == Outcome.Won, 20));
+        game.Host.PressKey(KeyCode.Escape);
+        Assert.NotNull(GameManagerMiniGame.instance);
+        Assert.Equal(Outcome.Won, game.Outcome());
+        game.Host.PressKey(KeyCode.Escape);
+        Assert.True(game.Host.RunUntil(() => GameStateManager.CurrentState == GameState.Idle, 10));
+        game.Host.RunSeconds(1);
+        Assert.Equal((coins + 200, 1), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame));
+    }
+
     [Fact]
     public void Replay_and_the_R_key_reload_the_same_level_from_the_start()
     {
@@ -270,5 +329,11 @@ public class MinigameFlowTests
         game.Playing();
         Assert.NotSame(first, game.Manager);
         Assert.Equal((1, coins, false), (game.Manager.levelIndex, PlayerPrefSave.Coin, MinigameReward.IsPending));
+        // No farm to go home to: no home button, and Escape leaves the level alone.
+        Assert.False(game.Scene.Home.gameObject.activeSelfFlag || game.Scene.HomeLost.gameObject.activeSelfFlag);
+        var playing = game.Manager;
+        game.Host.PressKey(KeyCode.Escape);
+        game.Host.RunSeconds(1);
+        Assert.Same(playing, GameManagerMiniGame.instance);
     }
 }
