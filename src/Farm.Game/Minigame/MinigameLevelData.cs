@@ -39,6 +39,11 @@ public sealed class DataMinigameStage
     public List<DataMinigameConveyor> conveyors = new();
     /// <summary>Trigger areas: "win" (an animal that enters is rescued), "action" (it walks on), "gameover" (water must not reach it), "sink" (liquid that falls in is gone).</summary>
     public List<DataMinigameZone> zones = new();
+    /// <summary>
+    /// Orders of pulling that the design means to lose ("lava" or "dam,valve"): the wrong moves a player is
+    /// tempted by. The level tests play each one and fail the level if it does not lose.
+    /// </summary>
+    public List<string> traps = new();
 }
 
 /// <summary>An axis-aligned block: a wall, a ledge, a thorn strip or a switched box.</summary>

@@ -17,6 +17,10 @@ public static class MinigameLevels
 
     public static string FileOf(string version) => Folder + "/" + version + ".json";
 
+    /// <summary>The seed a level is built with: its own, or one from its version and place, so kinds stay put between plays.</summary>
+    public static int SeedOf(string version, int index, DataMinigameLevel level) =>
+        level.seed != 0 ? level.seed : (Array.IndexOf(Versions, version) + 1) * 1000 + index + 1;
+
     private static readonly StaticSlot<List<DataMinigameLevel>> overrideSlot = new();
     /// <summary>Levels to play instead of the files (a level being tried out, a test's small fixture).</summary>
     public static List<DataMinigameLevel>? Override { get => overrideSlot.Value; set => overrideSlot.Value = value; }
@@ -93,6 +97,9 @@ public static class MinigameLevels
                 if (p.pull is not ("left" or "right" or "up" or "down")) return where + "pin \"" + p.id + "\" pulls \"" + p.pull + "\"";
                 if (p.action is not ("" or "AttackLeft" or "AttackRight")) return where + "pin \"" + p.id + "\" names the action \"" + p.action + "\"";
             }
+            foreach (var t in st.traps)
+                foreach (var k in t.Split(','))
+                    if (!pins.Contains(k.Trim())) return where + "the trap \"" + t + "\" pulls \"" + k.Trim() + "\", which is not a pin of the stage";
             var actors = new HashSet<string>(StringComparer.Ordinal);
             foreach (var a in st.animals)
                 if (string.IsNullOrEmpty(a.id) || !actors.Add(a.id)) return where + "an animal without a unique id";

@@ -47,14 +47,13 @@ public static class MinigameScene
         new GameObject("EffectManager").AddComponent<EffectManager>();
 
         var levelRoot = new GameObject("Levels").transform;
-        int versionSalt = Array.IndexOf(MinigameLevels.Versions, version) + 1;
         for (int i = 0; i < levels.Count; i++)
         {
             var go = new GameObject("Level_" + (i + 1), levelRoot);
             go.SetActive(false);
             var lc = go.AddComponent<LevelController>();
             lc.data = levels[i];
-            lc.seed = levels[i].seed != 0 ? levels[i].seed : versionSalt * 1000 + i + 1;
+            lc.seed = MinigameLevels.SeedOf(version, i, levels[i]);
             gm.levels.Add(lc);
         }
 

@@ -17,9 +17,9 @@ internal sealed class MinigameGame : IDisposable
     public BootHost Boot { get; }
     public HeadlessHost Host => Boot.Host;
 
-    public MinigameGame(IPreferenceStore? store = null, Action? beforeBoot = null, BuildMarketing build = BuildMarketing.AllGame)
+    public MinigameGame(IPreferenceStore? store = null, Action? beforeBoot = null, BuildMarketing build = BuildMarketing.AllGame, bool render = true)
     {
-        Boot = new BootHost(store, new GameStartOptions { Build = build }, beforeBoot);
+        Boot = new BootHost(store, new GameStartOptions { Build = build }, beforeBoot, render: render);
     }
 
     public GameManagerMiniGame Manager => GameManagerMiniGame.instance ?? throw new InvalidOperationException("no minigame scene");
