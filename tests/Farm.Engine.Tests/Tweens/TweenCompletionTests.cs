@@ -98,11 +98,11 @@ public class TweenCompletionTests
     {
         using var host = Host();
         var c = new Color(0.1f, 0.9f, 0.5f, 0f);
-        Tween.To(() => c, x => c = x, new Color(0.6f, 0.4f, 0.5f, 1f), 1f).SetEase(Ease.Linear);
+        Tween.To(() => c, x => c = x, new Color(0.6f, 0.4f, 0.1f, 1f), 1f).SetEase(Ease.Linear);
         host.RunFrames(4);
         Assert.Equal(0.3f, c.r, 4);
         Assert.Equal(0.7f, c.g, 4);
-        Assert.Equal(0.5f, c.b, 4);
+        Assert.Equal(0.34f, c.b, 4);
         Assert.Equal(0.4f, c.a, 4);
 
         // Relative: the target is added channel by channel to the colour it starts from.
