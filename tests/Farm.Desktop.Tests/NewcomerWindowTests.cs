@@ -167,7 +167,7 @@ public sealed class NewcomerWindowTests : IDisposable
     }
 
     /// <summary>The program in its own process, its log collected line by line, and its window driven by xdotool.</summary>
-    private sealed class Game : IDisposable
+    internal sealed class Game : IDisposable
     {
         private readonly Process process;
         private readonly ConcurrentQueue<string> lines = new();
@@ -315,6 +315,13 @@ public sealed class NewcomerWindowTests : IDisposable
                 }
             }
             finally { XCloseDisplay(display); }
+        }
+
+        /// <summary>Ends the program outright (SIGKILL): no quit, no last save.</summary>
+        public void Kill()
+        {
+            process.Kill();
+            process.WaitForExit(30_000);
         }
 
         public void Dispose()

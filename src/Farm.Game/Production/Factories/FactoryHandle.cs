@@ -129,6 +129,7 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase
         loaded = true;
         MakingListProduct();
         finishedProduct?.Refresh(listComplite);
+        Debug.Log("[Factory] " + nameFactory + " " + idBuilding + " ready: " + listStacksMake.Count + " queued, " + listComplite.Count + " finished");
     }
 
     private void ReadSaved()
@@ -181,6 +182,7 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase
     {
         listStacksMake.Add(new ProductMakeStacks { index = slot, data = product });
         SaveListMake();
+        Debug.Log("[Factory] " + nameFactory + " " + idBuilding + " ordered " + product.name);
         MakingListProduct();
         Changed?.Invoke();
     }
