@@ -50,6 +50,8 @@ public sealed class StoreWithinProcessTests : IDisposable
             Assert.Equal(2, OnDisk().Count);
 
             store.DeleteAll();
+            Assert.Empty(store.Keys);
+            Assert.False(store.HasKey("coins"));
             store.Commit();
             Assert.Empty(OnDisk());
         }
