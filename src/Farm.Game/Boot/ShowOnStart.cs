@@ -69,6 +69,19 @@ public sealed class ShowOnStart : MonoBehaviour
                 SampleShopPlayer();
                 if (Enum.TryParse<TypeTabShop>(shop[5..], true, out var tab)) GameUIManager.Instance?.PostEvent(EventID.OnTabShopClick, tab);
                 break;
+            case "order":
+                SampleBoard();
+                PopupRouter.Show(RoutedPopup.Order);
+                break;
+            case "ordermissing":
+                SampleBoard();
+                Util.IndexOrder = 1;
+                PopupRouter.Show(RoutedPopup.Order);
+                break;
+            case "balloon":
+                if (SampleBoard() is { } first) this.PostEvent(EventID.OnSendOrder, first);
+                break;
+            case "harbor": PopupRouter.Show(RoutedPopup.Harbor); break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;
@@ -85,6 +98,22 @@ public sealed class ShowOnStart : MonoBehaviour
         if (catalogue is null) return;
         foreach (var (name, count) in new[] { ("Wheat", 8), ("Corn", 6), ("Carrot", 6), ("Egg", 5), ("Milk", 3), ("Bread", 4), ("Chicken Feed", 6), ("Hammer", 1), ("Wood", 2), ("Brick", 1), ("Shovel", 2), ("Saw", 1) })
             if (catalogue.GetProductByName(name) is { } p && p.total < count) p.total = count;
+    }
+
+    /// <summary>A board of six fresh orders of a level-6 farm, the first one ready to send, the others partly stocked.</summary>
+    private static Farm.Game.Trade.OrderData? SampleBoard()
+    {
+        if (PlayerPrefSave.Level < 6) PlayerPrefSave.Level = 6;
+        var orders = Farm.Game.Trade.OrderAsset.Instance;
+        if (orders is null) return null;
+        // The goods a level-6 farm has unlocked, so the orders ask for a mix of crops and factory goods.
+        foreach (var p in DataManager.ProductAsset?.list ?? new List<ProductData>())
+            if (p.levelUnlock <= 6 && p.tabName is TabName.Crops or TabName.Factory) p.unlocked = true;
+        orders.LoadNewOrder();
+        foreach (var o in orders.dataOrders.ToArray()) orders.ResetOrder(o.name);
+        SampleStock();
+        orders.FullItem(0);
+        return orders.list.FirstOrDefault();
     }
 
     private static void SampleShopPlayer()

@@ -102,6 +102,7 @@ public static class BaseScene
         ShopPopupLayout.BuildTabShop(popups);
         ShopPopupLayout.BuildShop(popups);
         ShopPopupLayout.Install();
+        OrderPopupLayout.BuildOrder(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
         r.Gift = ProgressionPopups.BuildGift(popups);
         r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);

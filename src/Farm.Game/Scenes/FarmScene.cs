@@ -50,6 +50,7 @@ public static class FarmScene
         {
             var go = SceneObjectFactory.Create(objects.transform, grid, o);
             if (o.type == TypeObject.Storage) StorePopupLayout.Barn(go);
+            if (o.type == TypeObject.Orders) OrderPopupLayout.Board(go);
         }
         SceneObjectFactory.NamePlate(objects.transform, grid);
 
