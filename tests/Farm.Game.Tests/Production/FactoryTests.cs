@@ -392,6 +392,41 @@ public class FactoryTests
         // Bread comes at level 3: the row shows it greyed and stops there.
         Assert.Equal(new[] { "Bread" }, Popup.recipeIcons.Where(i => i.gameObject.ActiveSelf).Select(i => i.data!.name));
     }
+
+    [Fact]
+    public void The_guide_gives_the_first_recipe_once_and_walks_the_order_the_free_skip_and_the_collect_before_the_popup_closes()
+    {
+        using var game = Farm();
+        Stock("Wheat", 0);
+        TutorialGate.GuideInstalled = true;
+        PlayerPrefSave.IsTutorial = true;
+        PlayerPrefSave.stepTutorial = 1;
+        PlayerPrefSave.stepTutorialCurrent = 0;
+        var bus = EventDispatcher.Instance!;
+        bus.PostEvent(EventID.OnLoadTutorial);
+        bus.PostEvent(EventID.OnLoadTutorial);
+        Assert.Equal(2, Product("Wheat").total); // Chicken Feed's 2 Wheat, once
+        int Sub() => PlayerPrefSave.stepTutorialCurrent;
+
+        Open(game);
+        Assert.Equal(1, Sub());
+        game.Click(Popup.btnClose!);
+        game.Seconds(0.5f);
+        Assert.True(Popup.IsShown); // the lesson is not over
+        Order(game, "Chicken Feed");
+        Assert.Equal(3, Sub()); // dragged, then at work
+        int diamonds = CoinManager.totalDiamond;
+        game.Click(Popup.productMaking!.btnGem!);
+        Assert.Equal(4, Sub());
+        Assert.Equal(diamonds, CoinManager.totalDiamond);
+        Assert.Single(Mill.listComplite);
+        game.Click(Popup.itemComplites[0].button!);
+        Assert.Equal(5, Sub());
+        game.Click(Popup.btnClose!);
+        game.Seconds(0.5f);
+        Assert.Equal(6, Sub());
+        Assert.False(Popup.IsShown);
+    }
 }
 
 /// <summary>

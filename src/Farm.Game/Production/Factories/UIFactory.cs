@@ -54,7 +54,7 @@ public class UIFactory : MonoBehaviour, IRoutedPopup
 
     private EventListeners? listeners;
     private EventListeners Listeners => listeners ??= new EventListeners()
-        .On(EventID.OnMakingProduct, _ => Redraw())
+        .On(EventID.OnMakingProduct, OnMakingProductHandle)
         .On(EventID.OnSendTimeFactory, OnSendTimeFactoryHandle)
         .On(EventID.OnSpeedUp, OnSpeedUpHandle, DispatcherType.Late)
         .On(EventID.OnReloadPopupSouceNotEnought, OnReloadHandle);
@@ -221,6 +221,17 @@ public class UIFactory : MonoBehaviour, IRoutedPopup
     }
 
     // ---- the product at work ----
+
+    private void OnMakingProductHandle(object? _)
+    {
+        if (!IsShown || !ReferenceEquals(Util.factoryClick, factory)) return;
+        Redraw();
+        if (TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 1 && PlayerPrefSave.stepTutorialCurrent == 2)
+        {
+            PlayerPrefSave.stepTutorialCurrent = 3;
+            this.PostEvent(EventID.OnLoadTutorial);
+        }
+    }
 
     private void OnSendTimeFactoryHandle(object? p)
     {
