@@ -26,6 +26,7 @@ public class MinigameLevelFileTests
     [InlineData("""{"name": "dance", "stages": [{"pins": [{"id": "p", "action": "Dance"}], "animals": [{"id": "a"}]}]}""", "action \"Dance\"")]
     [InlineData("""{"name": "mud", "stages": [{"animals": [{"id": "a"}], "liquids": [{"kind": "mud"}]}]}""", "liquid of the unknown kind \"mud\"")]
     [InlineData("""{"name": "switch", "stages": [{"animals": [{"id": "a"}], "switches": [{"box": "door"}]}]}""", "box \"door\"")]
+    [InlineData("""{"name": "trap", "stages": [{"pins": [{"id": "p"}], "animals": [{"id": "a"}], "traps": ["p,q"]}]}""", "trap \"p,q\" pulls \"q\"")]
     [InlineData("""{"name": "typo", "stages": [{"animals": [{"id": "a", "x": "left"}]}]}""", "left out")]
     [InlineData("""[1, 2]""", "left out")]
     public void A_broken_level_is_left_out_with_its_file_and_place_named_and_the_others_load(string bad, string reason)

@@ -23,7 +23,7 @@ internal static class MinigameSolver
     public const float Look = 1.3f;
     /// <summary>The longest a player waits for a stage to come to rest.</summary>
     public const float MaxLook = 20f;
-    /// <summary>After the last pin, how long the stage has to come to an end.</summary>
+    /// <summary>How long an earlier stage's solution has to solve it again.</summary>
     public const float LastWait = 16f;
 
     public sealed class StageReport
@@ -33,6 +33,10 @@ internal static class MinigameSolver
         /// <summary>Every full order of the stage's pins and how it ends.</summary>
         public readonly Dictionary<string, Result> Orders = new(StringComparer.Ordinal);
         public int Played;
+        /// <summary>The starts that were played, each as far as it went before the stage was decided.</summary>
+        public readonly Dictionary<string, Result> Decided = new(StringComparer.Ordinal);
+        /// <summary>The shortest start that solves the stage, or null.</summary>
+        public string? Solution => Decided.Where(d => d.Value == Result.Solved).Select(d => d.Key).OrderBy(k => k.Split(',').Length).ThenBy(k => k, StringComparer.Ordinal).FirstOrDefault();
         public IEnumerable<string> Winning => Orders.Where(o => o.Value == Result.Solved).Select(o => o.Key);
         public int Wins => Orders.Count(o => o.Value == Result.Solved);
     }
@@ -54,7 +58,7 @@ internal static class MinigameSolver
         {
             var stage = new StageReport { Stage = s + 1, Pins = level.stages[s].pins.Select(p => p.id).ToArray() };
             report.Stages.Add(stage);
-            var decided = new Dictionary<string, Result>(StringComparer.Ordinal);
+            var decided = stage.Decided;
             foreach (var order in Permutations(stage.Pins))
             {
                 var known = Known(decided, order);
@@ -67,8 +71,9 @@ internal static class MinigameSolver
                 }
                 stage.Orders[Key(order)] = known.Value;
             }
-            var win = stage.Winning.FirstOrDefault();
-            if (win is null) break;     // the later stages cannot be reached
+            // The later stages are reached by the shortest start that solves this one (the pins it leaves in
+            // stay in: one pulled after the stage is solved could still lose the level).
+            if (stage.Solution is not { } win) break;
             lead.Add(Split(win));
         }
         return report;
@@ -88,13 +93,14 @@ internal static class MinigameSolver
         {
             if (PullAndLook(game, stage, order[i]) is { } r) return (r, i + 1);
         }
-        game.Host.RunUntil(() => Decided(game, stage) is not null, LastWait);
-        return (Decided(game, stage) ?? Result.Stalled, order.Length);
+        // Every pin is out and the stage has come to rest without an end: nothing more will happen.
+        return (Result.Stalled, order.Length);
     }
 
     private static Result? PullAndLook(MinigameGame game, int stage, string id)
     {
-        var pin = game.Pin(id);
+        // Stages may reuse a pin's name; the one meant is the stage's own.
+        var pin = game.Level.mapMinigames[stage].keyMinigames.Single(k => k.name == "Pin_" + id);
         // The camera pans to a stage a moment after it opens; a click lands where the pin is drawn.
         game.Host.RunUntil(() => MathF.Abs(game.Scene.Camera.transform.position.x - stage * MinigameBuilder.StageSpacing) < 0.01f, 5);
         var screen = game.Scene.Camera.WorldToScreenPoint(pin.transform.position);
@@ -157,17 +163,5 @@ internal static class MinigameSolver
             var rest = items.Where((_, j) => j != i).ToArray();
             foreach (var tail in Permutations(rest)) yield return tail.Prepend(items[i]).ToArray();
         }
-    }
-
-    /// <summary>Plays one order of one stage from the command line of the tests (see docs/minigame.md).</summary>
-    public static Result PlayOrder(DataMinigameLevel level, int stage, string order)
-    {
-        var lead = new List<string[]>();
-        for (int s = 0; s < stage; s++)
-        {
-            var earlier = Solve(new DataMinigameLevel { name = level.name, seed = level.seed, stages = level.stages.Take(s + 1).ToList() }, "");
-            lead.Add(Split(earlier.Stages[s].Winning.First()));
-        }
-        return Play(level, lead, stage, Split(order)).result;
     }
 }
