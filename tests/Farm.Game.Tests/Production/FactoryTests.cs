@@ -138,8 +138,14 @@ public class FactoryTests
         Assert.Null(Mill.productMaking);
         Assert.False(Mill.anim.IsActive);
         Assert.True(Mill.fxSleep.ActiveSelf);
-        // The bubble shows the product once, however many wait.
+        // The bubble shows the product once, however many wait, and a tap on it opens the popup.
         Assert.Equal(1, Mill.finishedProduct!.tempActive);
+        game.Click(Popup.btnClose!);
+        game.Seconds(0.6f);
+        Assert.False(Popup.IsShown);
+        game.Host.Tap(FarmPlay.ScreenOfWorldUi(Mill.finishedProduct.itemComplite[0]));
+        game.Seconds(0.5f);
+        Assert.True(Popup.IsShown);
     }
 
     [Theory]
