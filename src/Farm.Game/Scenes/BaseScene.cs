@@ -103,6 +103,7 @@ public static class BaseScene
         ShopPopupLayout.BuildShop(popups);
         ShopPopupLayout.Install();
         OrderPopupLayout.BuildOrder(popups);
+        DecorPopupLayout.Build(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
         r.Gift = ProgressionPopups.BuildGift(popups);
         r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);

@@ -12,9 +12,9 @@ namespace Farm.Game.Tests.Production;
 internal static class FarmPlay
 {
     /// <summary>A game booted to the farm, past the tutorial and the first-start grants.</summary>
-    public static BootHost Farm(IPreferenceStore? store = null, Action? beforeBoot = null, bool render = true)
+    public static BootHost Farm(IPreferenceStore? store = null, Action? beforeBoot = null, bool render = true, string? dataPath = null)
     {
-        var game = new BootHost(store, render: render, beforeBoot: () =>
+        var game = new BootHost(store, render: render, dataPath: dataPath, beforeBoot: () =>
         {
             PlayerPrefSave.IsTutorial = false;
             beforeBoot?.Invoke();

@@ -18,14 +18,15 @@ internal sealed class BootHost : IDisposable
     public IPreferenceStore Store { get; }
     public readonly List<GameState> States = new();
 
+    /// <param name="dataPath">The app's private folder; the same one again for a restart that finds its files.</param>
     /// <param name="render">
     /// False for tests of the flow between screens (routing, toasts, popups): the frames still run in full,
     /// only nothing is drawn, and drawing the farm is most of what a boot costs on the headless host.
     /// </param>
-    public BootHost(IPreferenceStore? store = null, GameStartOptions? options = null, Action? beforeBoot = null, int width = 1280, int height = 720, bool render = true)
+    public BootHost(IPreferenceStore? store = null, GameStartOptions? options = null, Action? beforeBoot = null, int width = 1280, int height = 720, bool render = true, string? dataPath = null)
     {
         Store = store ?? new KeptStore();
-        Host = new HeadlessHost(new EngineOptions { Prefs = Store, ContentRoot = ContentRoot, ScreenWidth = width, ScreenHeight = height, SystemLanguage = "English" }) { RenderFrames = render };
+        Host = new HeadlessHost(new EngineOptions { Prefs = Store, ContentRoot = ContentRoot, DataPath = dataPath, ScreenWidth = width, ScreenHeight = height, SystemLanguage = "English" }) { RenderFrames = render };
         Util.SetWallClock(() => new DateTimeOffset(2025, 3, 10, 12, 0, 0, TimeSpan.Zero));
         beforeBoot?.Invoke();
         var booted = GameBoot.Install(Context, options ?? new GameStartOptions());

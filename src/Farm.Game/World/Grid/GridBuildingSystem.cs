@@ -168,7 +168,18 @@ public class GridBuildingSystem : MonoBehaviour
         if (area != prevArea) SetTilesBlock(prevArea, TileType.Empty, tempmap);
     }
 
-    public void DeleteArea(BoundsInt area) => SetTilesBlock(area, TileType.White, mainmap);
+    /// <summary>
+    /// Frees an area, except the road cells in it: a parcel that opens frees its whole footprint some time
+    /// after the roads took theirs, and a building must still not be placed on a road there.
+    /// </summary>
+    public void DeleteArea(BoundsInt area)
+    {
+        SetTilesBlock(area, TileType.White, mainmap);
+        if (roadCells.Count == 0) return;
+        var green = TileOf(TileType.Green);
+        foreach (var c in roadCells)
+            if (c.x >= area.xMin && c.x < area.xMax && c.y >= area.yMin && c.y < area.yMax) mainmap.SetTile(c, green);
+    }
 
     /// <summary>Clears the highlight of the last drawn footprint; <paramref name="area"/> only gives the cell count.</summary>
     public void ClearArea(BoundsInt area)
@@ -209,8 +220,13 @@ public class GridBuildingSystem : MonoBehaviour
     private static BoundsInt Cell(Vector3Int cell) => new(cell.x, cell.y, 0, 1, 1, 1);
     public bool CanPlacedRoad(Vector3Int cell) => CanTakeArea(Cell(cell));
 
+    /// <summary>Cells the roads hold, so that freeing an area around them leaves them taken.</summary>
+    private readonly HashSet<Vector3Int> roadCells = new();
+    public bool IsRoadCell(Vector3Int cell) => roadCells.Contains(new Vector3Int(cell.x, cell.y, 0));
+
     public void PlacedRoad(Vector3Int cell)
     {
+        roadCells.Add(new Vector3Int(cell.x, cell.y, 0));
         // A road cell is not a footprint: the highlight of a placement in progress stays as it is.
         var keep = prevArea;
         prevArea = Cell(cell);
@@ -218,7 +234,11 @@ public class GridBuildingSystem : MonoBehaviour
         prevArea = keep;
     }
 
-    public void ClearRoad(Vector3Int cell) => DeleteArea(Cell(cell));
+    public void ClearRoad(Vector3Int cell)
+    {
+        roadCells.Remove(new Vector3Int(cell.x, cell.y, 0));
+        DeleteArea(Cell(cell));
+    }
 
     public HouseHandle? GetPosOrderRandom()
     {

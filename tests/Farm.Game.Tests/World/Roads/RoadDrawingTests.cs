@@ -1,0 +1,182 @@
+using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.Data;
+using Farm.Game.Scenes.Farm;
+using Farm.Game.Tests.Production;
+using Farm.Game.UI.Animation;
+using Farm.Game.UI.Routing;
+using Farm.Game.World.Grid;
+using Farm.Game.World.Roads;
+
+namespace Farm.Game.Tests.World.Roads;
+
+/// <summary>Drawing roads on the whole game's farm: the popup's buttons, drags over the farm, the file, a restart.</summary>
+public sealed class RoadDrawingTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "farm-roads-" + Guid.NewGuid().ToString("N"));
+
+    public RoadDrawingTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static DrawRoad Draw => DrawRoad.instance!;
+    private static GridBuildingSystem Grid => GridBuildingSystem.instance!;
+    private static UIDecor Decor => (UIDecor)PopupRouter.Get(RoutedPopup.Decor)!;
+
+    private static Vector2 ScreenOf(Vector3Int cell) => FarmPlay.Screen(Draw.targetTilemap.GetCellCenterWorld(cell));
+
+    private static void DragOver(BootHost game, Vector3Int from, Vector3Int to) =>
+        game.Host.Drag(ScreenOf(from), ScreenOf(to), 0.6f);
+
+    private static string? Road(Vector3Int c) => Draw.targetTilemap.GetTile(c)?.name;
+
+    private static Vector3Int C(int x, int y) => new(x, y, 0);
+
+    /// <summary>Opens the popup from the HUD's decoration button and picks a tool, as a player does.</summary>
+    private static void PickTool(BootHost game, Func<UIDecor, Button?> tool)
+    {
+        game.Click(game.Scene.Hud.transform.Find("BtnMove")!.GetComponent<Button>()!);
+        game.Seconds(0.6f);
+        game.Click(Decor.btnRoad!);
+        game.Seconds(0.2f);
+        game.Click(tool(Decor)!);
+        game.Seconds(0.2f);
+    }
+
+    [Fact]
+    public void Painting_cancel_paint_again_done_erase_and_a_restart_keeps_what_was_confirmed()
+    {
+        var store = new KeptStore();
+        Vector3Int a = C(1, -7), b = C(4, -7), corner = C(4, -8);
+        using (var game = FarmPlay.Farm(store, dataPath: dir))
+        {
+            Assert.True(Grid.CanPlacedRoad(a) && Grid.CanPlacedRoad(b) && Grid.CanPlacedRoad(corner), "the test's cells must start as free ground");
+            PickTool(game, d => d.btnRoadAsphalt);
+            Assert.True(Decor.IsDrawing);
+            Assert.Equal(TypeShow.All, game.Scene.Hud.Layout);
+            var camera = Camera.main!.transform.position;
+            DragOver(game, a, b);
+            Assert.Equal(camera, Camera.main!.transform.position);
+            for (int x = 1; x <= 4; x++) Assert.Equal(RoadLayout.Asphalt, Road(C(x, -7)));
+
+            game.Click(Decor.btnCancel!);
+            game.Seconds(0.2f);
+            for (int x = 1; x <= 4; x++) Assert.Null(Road(C(x, -7)));
+            Assert.True(Grid.CanPlacedRoad(a));
+            Assert.False(File.Exists(Path.Combine(dir, DrawRoad.FileName)));
+
+            // Asphalt along the row, then dirt round the corner: the pieces join as they are painted.
+            game.Click(Decor.btnRoadAsphalt!);
+            game.Seconds(0.2f);
+            DragOver(game, a, b);
+            game.Click(Decor.btnDone!);
+            game.Seconds(0.2f);
+            game.Click(Decor.btnRoadLand!);
+            game.Seconds(0.2f);
+            DragOver(game, corner, corner);
+            game.Frames(2);
+            var pieces = Draw.GetComponent<RoadPieces>()!.target!;
+            // The end of the row has its neighbour behind it (x - 1 = 4) and the dirt below (y - 1 = 2).
+            Assert.Equal("road_asphalt_6", pieces.GetTile(b)!.sprite!.name);
+            Assert.Equal("road_dirt_8", pieces.GetTile(corner)!.sprite!.name);
+            game.Click(Decor.btnDone!);
+            game.Seconds(0.2f);
+            Assert.False(Grid.CanPlacedRoad(a));
+            Assert.False(Grid.CanPlacedRoad(corner));
+            Assert.Contains(game.Logs, l => l.StartsWith("SetBuildRoad "));
+
+            // Erase one cell of the row and confirm: its cell is free again, the others stay.
+            game.Click(Decor.btnDelete!);
+            game.Seconds(0.2f);
+            DragOver(game, C(2, -7), C(2, -7));
+            game.Click(Decor.btnDone!);
+            game.Seconds(0.2f);
+            Assert.Null(Road(C(2, -7)));
+            Assert.True(Grid.CanPlacedRoad(C(2, -7)));
+            Assert.False(Grid.CanPlacedRoad(C(3, -7)));
+            Assert.False(File.Exists(Path.Combine(dir, DrawRoad.FileName + ".tmp")));
+            game.Click(Decor.btnBackDecor!);
+            game.Seconds(0.2f);
+            game.Click(Decor.btnClose!);
+            game.Seconds(0.8f);
+            Assert.Equal(TypeShow.Idle, game.Scene.Hud.Layout);
+        }
+
+        using (var again = FarmPlay.Farm(store, dataPath: dir))
+        {
+            // Past the parcels opening their land and the farm being rebuilt from its records.
+            again.Seconds(3f);
+            Assert.Equal(RoadLayout.Asphalt, Road(C(1, -7)));
+            Assert.Null(Road(C(2, -7)));
+            Assert.Equal(RoadLayout.Asphalt, Road(C(3, -7)));
+            Assert.Equal(RoadLayout.Dirt, Road(corner));
+            foreach (var c in new[] { C(1, -7), C(3, -7), C(4, -7), corner })
+                Assert.False(Grid.CanTakeArea(new BoundsInt(c.x, c.y, 0, 1, 1, 1)), "a building could stand on the road at " + c);
+            Assert.True(Grid.CanPlacedRoad(C(2, -7)));
+        }
+    }
+
+    [Fact]
+    public void A_road_is_refused_under_a_building_and_on_locked_land()
+    {
+        using var game = FarmPlay.Farm(dataPath: dir);
+        var house = FarmLayout.Objects.First(o => o.type == TypeObject.MainHouse);
+        var underHouse = C(house.x + 1, house.y + 1);
+        var locked = FarmLayout.Parcels()[0].position + new Vector3Int(1, 1, 0);
+        PickTool(game, d => d.btnRoadAsphalt);
+        int Refusals(string line) => game.Logs.Count(l => l == line);
+        foreach (var cell in new[] { underHouse, locked })
+        {
+            int before = Refusals("not can RoadAsphalt");
+            DragOver(game, cell, cell);
+            Assert.Null(Road(cell));
+            Assert.Equal(before + 1, Refusals("not can RoadAsphalt"));
+        }
+        Draw.actionTileMap = ActionTileMap.RoadLand;
+        int dirtBefore = Refusals("not can RoadLand");
+        Draw.Paint(underHouse);
+        Assert.Equal(dirtBefore + 1, Refusals("not can RoadLand"));
+    }
+
+    [Fact]
+    public void Escape_while_drawing_drops_the_run_and_gives_the_farm_back()
+    {
+        using var game = FarmPlay.Farm(dataPath: dir);
+        PickTool(game, d => d.btnRoadLand);
+        DragOver(game, C(1, -7), C(3, -7));
+        Assert.Equal(RoadLayout.Dirt, Road(C(2, -7)));
+        game.Host.PressKey(KeyCode.Escape);
+        game.Seconds(0.8f);
+        Assert.Null(Road(C(2, -7)));
+        Assert.False(Draw.isDrawn);
+        Assert.False(Decor.IsShown);
+        Assert.Equal(TypeShow.Idle, game.Scene.Hud.Layout);
+        Assert.False(global::Farm.Game.World.Cameras.TouchCamera.Instance!.isLocked);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{}")]
+    [InlineData("{\"tiles\": [\"RoadAsphalt\"], \"poses_x\": [")]
+    [InlineData("{\"tiles\": [\"RoadAsphalt\", \"RoadLand\"], \"poses_x\": [1], \"poses_y\": [2]}")]
+    [InlineData("[1, 2, 3]")]
+    public void A_missing_or_damaged_file_gives_the_base_roads(string text)
+    {
+        var path = Path.Combine(dir, DrawRoad.FileName);
+        File.WriteAllText(path, text);
+        using var game = FarmPlay.Farm(dataPath: dir);
+        var first = RoadLayout.BaseRoads();
+        Assert.Equal(first.tiles[0], Road(C(first.poses_x[0], first.poses_y[0])));
+        Assert.False(Grid.CanPlacedRoad(C(first.poses_x[0], first.poses_y[0])));
+        bool damaged = text.Trim() is not ("" or "{}");
+        Assert.Equal(damaged, File.Exists(path + ".damaged"));
+        if (damaged)
+        {
+            Assert.Equal(text, File.ReadAllText(path + ".damaged"));
+            Assert.Contains(game.Logs, l => l.Contains("is damaged"));
+        }
+    }
+}
