@@ -233,6 +233,9 @@ public static class BaseScene
         var decor = RoundButton(hudRt, "BtnMove", "purple", "icon_move", new Vector2(0, 0), new Vector2(160, 30), 112);
         ((RectTransform)decor.transform).pivot = new Vector2(0, 0);
         AddClick(decor.gameObject, TypeButton.Move);
+        hud.cornerButtons.Add(((RectTransform)gift.transform, new Vector2(0, -260)));
+        hud.cornerButtons.Add(((RectTransform)decor.transform, new Vector2(0, -260)));
+        hud.cornerButtons.Add(((RectTransform)settings.transform, new Vector2(0, 420)));
     }
 
     private static void Counter(RectTransform top, string name, string icon, Vector2 pos, out Text? label, out Image iconImage, out Button? plus)

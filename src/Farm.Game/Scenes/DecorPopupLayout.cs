@@ -47,15 +47,15 @@ public static class DecorPopupLayout
         decor.btnBackDecor = RoundButton(select, "BtnBackDecor", "blue", "icon_arrow_left", new Vector2(0, 1), new Vector2(10, -10), 84);
 
         // The drawing bar.
-        var bar = At(root, "UIDecorDrawn", Bottom, new Vector2(0, 40), new Vector2(760, 150));
+        var bar = At(root, "UIDecorDrawn", Bottom, new Vector2(0, 40), new Vector2(920, 150));
         bar.pivot = new Vector2(0.5f, 0);
         Image(bar, "panel", raycast: true);
-        var slot = At(bar, "Tool", new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(120, 120));
+        var slot = At(bar, "Tool", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(120, 120));
         Image(slot, "slot_selected");
         decor.iconRoad = Icon(slot, "Icon", "road_asphalt_10", Centre, Vector2.zero, 96);
-        Label(bar, "Hint", "Drag over the farm to draw", 30, new Vector2(0, 0.5f), new Vector2(300, 0), new Vector2(230, 110));
-        decor.btnCancel = Button(bar, "BtnCancel", "btn_red", "Cancel", new Vector2(1, 0.5f), new Vector2(-260, 0), new Vector2(180, 96), 36);
-        decor.btnDone = Button(bar, "BtnDone", "btn_green", "Done", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(180, 96), 36);
+        Label(bar, "Hint", "Drag over the farm to draw", 30, new Vector2(0, 0.5f), new Vector2(165, 0), new Vector2(330, 110));
+        decor.btnCancel = Button(bar, "BtnCancel", "btn_red", "Cancel", new Vector2(1, 0.5f), new Vector2(-225, 0), new Vector2(180, 96), 36);
+        decor.btnDone = Button(bar, "BtnDone", "btn_green", "Done", new Vector2(1, 0.5f), new Vector2(-25, 0), new Vector2(180, 96), 36);
         decor.uiDrawn = bar.gameObject;
 
         decor.uiDercor.SetActive(false);

@@ -38,6 +38,12 @@ public class UIMainScreen : MonoBehaviour
     /// <summary>The bars that move aside for a popup: the top bar and the side buttons.</summary>
     public RectTransform? topBar;
     public RectTransform? bottomBar;
+    /// <summary>
+    /// Buttons standing on their own in a corner (gift, decoration, settings), each with the way it leaves the
+    /// screen: they go only when the whole HUD makes room, so a popup that owns the farm is not reopened under it.
+    /// </summary>
+    public readonly List<(RectTransform button, Vector2 away)> cornerButtons = new();
+    private readonly List<Vector2> cornerHomes = new();
     public Text? txtLevel;
     public Text? txtExpLevel;
     public Image? fillExp;
@@ -205,6 +211,9 @@ public class UIMainScreen : MonoBehaviour
         bool hideBottom = layout is TypeShow.Bottom or TypeShow.All;
         Slide(topBar, topHome, hideTop ? new Vector2(0, 260) : Vector2.zero);
         Slide(bottomBar, bottomHome, hideBottom ? new Vector2(320, 0) : Vector2.zero);
+        while (cornerHomes.Count < cornerButtons.Count) cornerHomes.Add(cornerButtons[cornerHomes.Count].button.anchoredPosition);
+        for (int i = 0; i < cornerButtons.Count; i++)
+            Slide(cornerButtons[i].button, cornerHomes[i], layout == TypeShow.All ? cornerButtons[i].away : Vector2.zero);
     }
 
     private static void Slide(RectTransform? bar, Vector2 home, Vector2 offset)

@@ -12,7 +12,7 @@ public class RoadBrush : MonoBehaviour
     public Sprite? asphalt, dirt, eraser;
 
     private static readonly Color Free = new(1f, 1f, 1f, 0.7f);
-    private static readonly Color Refused = new(1f, 0.35f, 0.3f, 0.6f);
+    private static readonly Color Refused = new(1f, 0.2f, 0.15f, 0.8f);
     private static readonly Color Erase = new(1f, 0.3f, 0.25f, 0.75f);
     private static readonly Color Nothing = new(1f, 1f, 1f, 0.25f);
 

@@ -116,6 +116,12 @@ public sealed class RoadDrawingTests : IDisposable
             foreach (var c in new[] { C(1, -7), C(3, -7), C(4, -7), corner })
                 Assert.False(Grid.CanTakeArea(new BoundsInt(c.x, c.y, 0, 1, 1, 1)), "a building could stand on the road at " + c);
             Assert.True(Grid.CanPlacedRoad(C(2, -7)));
+
+            // An opening parcel frees its whole footprint after the roads took their cells: the roads keep them.
+            Grid.DeleteArea(new BoundsInt(0, -9, 0, 6, 4, 1));
+            Assert.False(Grid.CanPlacedRoad(C(3, -7)));
+            Assert.False(Grid.CanPlacedRoad(corner));
+            Assert.True(Grid.CanPlacedRoad(C(2, -7)));
         }
     }
 
