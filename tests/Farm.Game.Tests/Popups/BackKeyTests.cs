@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.UI.Routing;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.Tests.Boot;
@@ -105,6 +106,8 @@ public class BackKeyTests
     {
         const string button = "BtnMove";
         using var game = Farm();
+        // A build without the decoration popup.
+        PopupRouter.Unregister(RoutedPopup.Decor, PopupRouter.Get(RoutedPopup.Decor)!);
         var hud = game.Scene.Hud;
         var top = hud.topBar!.anchoredPosition;
         game.Click(HudButton(game, button));

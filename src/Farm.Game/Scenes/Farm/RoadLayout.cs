@@ -9,15 +9,16 @@ public static class RoadLayout
     public const string Asphalt = "RoadAsphalt", Dirt = "RoadLand";
 
     /// <summary>
-    /// A lane down the middle of the starter farm from the houses by the beach to the fields, with a branch
-    /// to the market: a junction and two dead ends for the cars from the first day.
+    /// A lane round the lower and right edges of the starter farm, from the beach to the woods, with a dirt
+    /// track to the market: a junction, a corner and two dead ends for the cars from the first day, and the
+    /// middle of the farm left free for building.
     /// </summary>
     public static DataTileMap BaseRoads()
     {
         var d = new DataTileMap();
-        for (int y = -14; y <= 0; y++) d.Add(Asphalt, -1, y);
-        for (int x = 0; x <= 4; x++) d.Add(Asphalt, x, -4);
-        for (int x = -7; x <= -2; x++) d.Add(Dirt, x, -12);
+        for (int x = -12; x <= 9; x++) d.Add(Asphalt, x, -15);
+        for (int y = -14; y <= 4; y++) d.Add(Asphalt, 9, y);
+        for (int x = 5; x <= 8; x++) d.Add(Dirt, x, -7);
         return d;
     }
 

@@ -35,6 +35,9 @@ public sealed class RoadDrawingTests : IDisposable
 
     private static Vector3Int C(int x, int y) => new(x, y, 0);
 
+    /// <summary>The row the play-through paints, on free ground between the order board and the market.</summary>
+    private static IEnumerable<Vector3Int> Row() => Enumerable.Range(0, 4).Select(x => C(x, -7));
+
     /// <summary>Opens the popup from the HUD's decoration button and picks a tool, as a player does.</summary>
     private static void PickTool(BootHost game, Func<UIDecor, Button?> tool)
     {
@@ -50,21 +53,21 @@ public sealed class RoadDrawingTests : IDisposable
     public void Painting_cancel_paint_again_done_erase_and_a_restart_keeps_what_was_confirmed()
     {
         var store = new KeptStore();
-        Vector3Int a = C(1, -7), b = C(4, -7), corner = C(4, -8);
+        Vector3Int a = C(0, -7), b = C(3, -7), corner = C(3, -8);
         using (var game = FarmPlay.Farm(store, dataPath: dir))
         {
-            Assert.True(Grid.CanPlacedRoad(a) && Grid.CanPlacedRoad(b) && Grid.CanPlacedRoad(corner), "the test's cells must start as free ground");
+            Assert.True(Row().All(Grid.CanPlacedRoad) && Grid.CanPlacedRoad(corner) && !Grid.IsRoadCell(C(4, -7)), "the test's cells must start as free ground");
             PickTool(game, d => d.btnRoadAsphalt);
             Assert.True(Decor.IsDrawing);
             Assert.Equal(TypeShow.All, game.Scene.Hud.Layout);
             var camera = Camera.main!.transform.position;
             DragOver(game, a, b);
             Assert.Equal(camera, Camera.main!.transform.position);
-            for (int x = 1; x <= 4; x++) Assert.Equal(RoadLayout.Asphalt, Road(C(x, -7)));
+            foreach (var c in Row()) Assert.Equal(RoadLayout.Asphalt, Road(c));
 
             game.Click(Decor.btnCancel!);
             game.Seconds(0.2f);
-            for (int x = 1; x <= 4; x++) Assert.Null(Road(C(x, -7)));
+            foreach (var c in Row()) Assert.Null(Road(c));
             Assert.True(Grid.CanPlacedRoad(a));
             Assert.False(File.Exists(Path.Combine(dir, DrawRoad.FileName)));
 
@@ -79,7 +82,7 @@ public sealed class RoadDrawingTests : IDisposable
             DragOver(game, corner, corner);
             game.Frames(2);
             var pieces = Draw.GetComponent<RoadPieces>()!.target!;
-            // The end of the row has its neighbour behind it (x - 1 = 4) and the dirt below (y - 1 = 2).
+            // The end of the row joins the road behind it (x - 1, bit 4) and the dirt below it (y - 1, bit 2).
             Assert.Equal("road_asphalt_6", pieces.GetTile(b)!.sprite!.name);
             Assert.Equal("road_dirt_8", pieces.GetTile(corner)!.sprite!.name);
             game.Click(Decor.btnDone!);
@@ -91,12 +94,12 @@ public sealed class RoadDrawingTests : IDisposable
             // Erase one cell of the row and confirm: its cell is free again, the others stay.
             game.Click(Decor.btnDelete!);
             game.Seconds(0.2f);
-            DragOver(game, C(2, -7), C(2, -7));
+            DragOver(game, C(1, -7), C(1, -7));
             game.Click(Decor.btnDone!);
             game.Seconds(0.2f);
-            Assert.Null(Road(C(2, -7)));
-            Assert.True(Grid.CanPlacedRoad(C(2, -7)));
-            Assert.False(Grid.CanPlacedRoad(C(3, -7)));
+            Assert.Null(Road(C(1, -7)));
+            Assert.True(Grid.CanPlacedRoad(C(1, -7)));
+            Assert.False(Grid.CanPlacedRoad(C(2, -7)));
             Assert.False(File.Exists(Path.Combine(dir, DrawRoad.FileName + ".tmp")));
             game.Click(Decor.btnBackDecor!);
             game.Seconds(0.2f);
@@ -109,19 +112,19 @@ public sealed class RoadDrawingTests : IDisposable
         {
             // Past the parcels opening their land and the farm being rebuilt from its records.
             again.Seconds(3f);
-            Assert.Equal(RoadLayout.Asphalt, Road(C(1, -7)));
-            Assert.Null(Road(C(2, -7)));
-            Assert.Equal(RoadLayout.Asphalt, Road(C(3, -7)));
+            Assert.Equal(RoadLayout.Asphalt, Road(C(0, -7)));
+            Assert.Null(Road(C(1, -7)));
+            Assert.Equal(RoadLayout.Asphalt, Road(C(2, -7)));
             Assert.Equal(RoadLayout.Dirt, Road(corner));
-            foreach (var c in new[] { C(1, -7), C(3, -7), C(4, -7), corner })
+            foreach (var c in new[] { C(0, -7), C(2, -7), C(3, -7), corner })
                 Assert.False(Grid.CanTakeArea(new BoundsInt(c.x, c.y, 0, 1, 1, 1)), "a building could stand on the road at " + c);
-            Assert.True(Grid.CanPlacedRoad(C(2, -7)));
+            Assert.True(Grid.CanPlacedRoad(C(1, -7)));
 
             // An opening parcel frees its whole footprint after the roads took their cells: the roads keep them.
-            Grid.DeleteArea(new BoundsInt(0, -9, 0, 6, 4, 1));
-            Assert.False(Grid.CanPlacedRoad(C(3, -7)));
+            Grid.DeleteArea(new BoundsInt(-1, -9, 0, 5, 4, 1));
+            Assert.False(Grid.CanPlacedRoad(C(2, -7)));
             Assert.False(Grid.CanPlacedRoad(corner));
-            Assert.True(Grid.CanPlacedRoad(C(2, -7)));
+            Assert.True(Grid.CanPlacedRoad(C(1, -7)));
         }
     }
 
