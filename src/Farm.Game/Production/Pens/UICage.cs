@@ -453,8 +453,11 @@ public class InfoAnimal : MonoBehaviour
         transform.DOScale(Vector3.one, 0.2f).SetEase(Ease.OutBack).SetUpdate(true);
         if (rect is not null && m.rect is not null)
         {
-            // Over the slot, a little above it, so the animal stays in sight.
-            rect.position = m.rect.position + new Vector3(0, m.rect.WorldRect.height * 0.55f, 0);
+            // Beside the animal, towards the middle of the popup, so the animal it speaks of stays in sight.
+            var slot = m.rect.WorldRect;
+            bool toLeft = m.rect.parent is RectTransform row && slot.center.x > row.WorldRect.center.x + 1f;
+            float dx = slot.width * 0.5f + rect.WorldRect.width * 0.5f + 8f;
+            rect.position = new Vector3(slot.center.x + (toLeft ? -dx : dx), slot.center.y, 0);
         }
         if (icon is not null)
         {
