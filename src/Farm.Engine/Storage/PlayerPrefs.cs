@@ -53,9 +53,13 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void DeleteAll() { values.Clear(); dirty.Clear(); clearedAll = true; }
     public IEnumerable<string> Keys => values.Keys.ToArray();
 
+    /// <summary>True while a durable store still holds writes an earlier commit could not make.</summary>
+    protected virtual bool HasUnwrittenChanges => false;
+
     public void Commit()
     {
-        if (dirty.Count == 0 && !clearedAll) return;
+        // A frame whose commit failed must still reach the disk when nothing new is written after it (the quit).
+        if (dirty.Count == 0 && !clearedAll && !HasUnwrittenChanges) return;
         changes.Clear();
         foreach (var k in dirty) changes.Add((k, values.TryGetValue(k, out var v) ? v : null));
         Persist(clearedAll, changes);
