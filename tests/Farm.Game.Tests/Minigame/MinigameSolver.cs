@@ -120,6 +120,9 @@ internal static class MinigameSolver
         var level = game.Level;
         var root = level.mapMinigames[stage].transform;
         var enemies = root.GetComponentsInChildren<EnemyMinigame>(true);
+        // Something lying in the plates' way is not at rest: the next plate comes and pushes it on.
+        var belts = root.GetComponentsInChildren<Mover>(true).Select(m => m.transform.position.y).ToArray();
+        bool OnBelt(Rigidbody2D b) => belts.Any(y => b.transform.position.y > y - 0.2f && b.transform.position.y < y + 0.8f);
         var last = enemies.Select(e => e.transform.position.x).ToArray();
         float still = 0;
         game.Host.RunUntil(() =>
@@ -128,7 +131,7 @@ internal static class MinigameSolver
             bool moving = level.GetComponentsInChildren<PlayerMinigame>().Any(p => p.isMoving)
                 || level.GetComponentsInChildren<KeyMinigame>().Any(k => k.isSliding)
                 || level.GetComponentsInChildren<LiquidEmitter>().Any(e => e.IsEmitting)
-                || level.GetComponentsInChildren<Rigidbody2D>().Any(b => b.bodyType == RigidbodyType2D.Dynamic && b.velocity.sqrMagnitude > 0.04f);
+                || level.GetComponentsInChildren<Rigidbody2D>().Any(b => b.bodyType == RigidbodyType2D.Dynamic && (b.velocity.sqrMagnitude > 0.04f || OnBelt(b)));
             for (int i = 0; i < enemies.Length; i++)
             {
                 float x = enemies[i].transform.position.x;
