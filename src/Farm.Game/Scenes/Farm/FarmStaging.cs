@@ -62,8 +62,7 @@ public class FarmStaging : MonoBehaviour
             case "fields": StartCoroutine(Fields(false)); break;
             case "countdown": StartCoroutine(Fields(true)); break;
             case "pens" or "pen-popup" or "pen-skip": StartCoroutine(PenStaging.Play(this, plan.stage, plan.hold)); break;
-            case "factory": StartCoroutine(Factory(false)); break;
-            case "factory-popup": StartCoroutine(Factory(true)); break;
+            case "factory" or "factory-popup": StartCoroutine(FactoryStaging.Play(this, plan.stage == "factory-popup", plan.hold)); break;
         }
     }
 
@@ -111,31 +110,6 @@ public class FarmStaging : MonoBehaviour
         if (tap && fields.Count > 2) fields[2].Tap();
         if (!plan.hold) yield break;
         yield return new WaitForSeconds(0.6f);
-        Time.timeScale = 0f;
-        Holding = true;
-    }
-
-    /// <summary>
-    /// The starter mill at work: three orders of feed paid for, the first skipped so it waits in the bubble,
-    /// the second under way; with <paramref name="open"/> the mill is tapped so its popup shows the queue.
-    /// </summary>
-    private IEnumerator Factory(bool open)
-    {
-        while (BootFacts.Current is { BootFinished: false }) yield return null;
-        var mill = GridBuildingSystem.instance?.GetComponentsInChildren<global::Farm.Game.Production.Factories.FactoryHandle>().FirstOrDefault();
-        if (mill is null) yield break;
-        while (!mill.Loaded) yield return null;
-        var feed = DataManager.ProductAsset?.GetProductByName("Chicken Feed");
-        if (feed is null) yield break;
-        mill.Level = 3;
-        for (int i = 0; i < 3; i++) mill.AddProductMake(mill.listStacksMake.Count, feed);
-        mill.SpeedUp();
-        // The mill stands at the back of the first view, under the HUD's top bar: the camera comes down to it.
-        if (!open) this.PostEvent(EventID.OnCameraView, mill.transform.position + new Vector3(0, 0.6f, 0));
-        yield return new WaitForSeconds(1.6f);
-        if (open) mill.Tap();
-        if (!plan.hold) yield break;
-        yield return new WaitForSeconds(open ? 0.8f : 0.2f);
         Time.timeScale = 0f;
         Holding = true;
     }
