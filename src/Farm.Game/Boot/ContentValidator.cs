@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Farm.Engine;
 using Farm.Game.Data;
+using Farm.Game.Scenes.Farm;
 using Farm.Game.World.Shop;
 
 namespace Farm.Game.Boot;
@@ -346,6 +347,10 @@ public static class ContentValidator
             n++;
         }
         if (n == 0) r.Add(file, "-", "mapLockDatas", "holds no expansion step");
+        // Opening the last parcel pays the experience of the step after it, so that step must be there.
+        int parcels = FarmLayout.Parcels().Count;
+        if (n > 0 && n < parcels + 1)
+            r.Add(file, "-", "mapLockDatas", $"holds {n} steps for {parcels} parcels: it needs one beyond the last parcel ({parcels + 1})");
     }
 
     private static GameConfig? CheckConfig(DesignData data, Report r)

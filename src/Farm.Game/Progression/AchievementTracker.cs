@@ -6,6 +6,8 @@ using Farm.Game.UI.Hud;
 using Farm.Game.UI.Localisation;
 using Farm.Game.UI.Routing;
 
+using Farm.Game.World.Land;
+
 namespace Farm.Game.Progression;
 
 /// <summary>
@@ -26,7 +28,7 @@ public sealed class AchievementTracker : MonoBehaviour
     {
         handlers.Add((EventID.OnDestroyObjFly, OnDestroyObjFlyHandle));
         handlers.Add((EventID.OnSendOrder, _ => Advance("order", 1)));
-        handlers.Add((EventID.OnUnLockMap, _ => Advance("land", 1)));
+        handlers.Add((EventID.OnUnLockMap, p => { if (p is MapLockController { JustOpened: true }) Advance("land", 1); }));
         handlers.Add((EventID.OnFxCompliteBuilding, _ => OnBuildingDone()));
         handlers.Add((EventID.OnUpgradeBranComplite, _ => { barnUpgradeFrame = Time.frameCount; Advance("barn", 1); }));
         handlers.Add((EventID.OnLevelUp, _ => Advance("level", 1)));

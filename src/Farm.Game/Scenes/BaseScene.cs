@@ -104,6 +104,7 @@ public static class BaseScene
         ShopPopupLayout.Install();
         OrderPopupLayout.BuildOrder(popups);
         DecorPopupLayout.Build(popups);
+        LandPopupLayout.BuildExpand(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
         r.Gift = ProgressionPopups.BuildGift(popups);
         r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);

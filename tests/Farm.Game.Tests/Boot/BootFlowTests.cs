@@ -180,9 +180,7 @@ public class BootFlowTests
         using var game = new BootHost();
         game.BootToFarm();
         EventDispatcher.Instance!.PostEvent(EventID.OnButtonClick, TypeButton.Harbor);
-        EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.MapLock });
         Assert.Contains("[GameUIManager] UIHarbor not built yet", game.Logs);
-        Assert.Contains("[GameUIManager] UIExpand not built yet", game.Logs);
     }
 
     private sealed class FakePopup : IRoutedPopup

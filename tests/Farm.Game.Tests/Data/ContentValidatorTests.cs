@@ -54,6 +54,9 @@ public class ContentValidatorTests
         "config.json: -: BaseStoreSilo: is not a field of GameConfig")]
     [InlineData("assets.json", "\"mutilExp\": 0.2", "\"mutilEXP\": 0.2",
         "assets.json: productAsset: mutilEXP: is not a field of ProductAsset")]
+    // Without a step beyond the last parcel, opening that parcel would read past the list for its reward.
+    [InlineData("maplock.json", "\"exp\": 119},\n    {\"people\": 240, \"coin\": 23000, \"shovel\": 7, \"axe\": 6, \"saw\": 6, \"time\": 600, \"booster\": 0, \"exp\": 135}", "\"exp\": 119}",
+        "maplock.json: -: mapLockDatas: holds 12 steps for 12 parcels: it needs one beyond the last parcel (13)")]
     public void A_broken_catalogue_is_rejected_precisely(string file, string find, string replace, string expected)
     {
         var files = DataTestGame.ShippedFiles();

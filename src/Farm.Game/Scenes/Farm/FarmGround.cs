@@ -1,7 +1,9 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.World.Buildings;
+using Farm.Game.World.Land;
 using Farm.Game.World.Taps;
+using Farm.Game.World.Timers;
 
 namespace Farm.Game.Scenes.Farm;
 
@@ -97,11 +99,19 @@ public static class FarmGround
                     // Flat locked ground: sorted as a map decoration, behind everything that stands on the farm.
                     cover.AddComponent<SpriteOrder>();
                 }
-            var sign = new GameObject("Sign", go.transform);
-            sign.transform.localPosition = BuildingTemplates.CentreOffset(p.size.x, p.size.y);
-            var signSprite = sign.AddComponent<SpriteRenderer>();
-            signSprite.sprite = content.GetSprite("parcel_sign_lock");
-            sprites.Add(signSprite);
+            var centre = BuildingTemplates.CentreOffset(p.size.x, p.size.y);
+            GameObject SignOf(string name, string sprite)
+            {
+                var o = new GameObject(name, go.transform);
+                o.transform.localPosition = centre;
+                var sr = o.AddComponent<SpriteRenderer>();
+                sr.sprite = content.GetSprite(sprite);
+                sprites.Add(sr);
+                return o;
+            }
+            var sign = SignOf("Sign", "parcel_sign_lock");
+            var clearing = SignOf("SignClearing", "parcel_sign_clearing");
+            var ready = SignOf("SignReady", "parcel_sign_ready");
 
             var building = go.AddComponent<Building>();
             building.area = new BoundsInt(p.position, new Vector3Int(p.size.x, p.size.y, 1));
@@ -118,8 +128,42 @@ public static class FarmGround
             tap.childScale = sign.transform;
             var so = go.AddComponent<SpriteOrder>();
             so.sprites.AddRange(sprites);
+
+            var parcel = go.AddComponent<MapLockController>();
+            parcel.isFirtMap = FarmLayout.ParcelPrerequisites[i].Length == 0;
+            parcel.spMap = sign;
+            parcel.spWait = clearing;
+            parcel.objComplite = ready;
+            parcel.building = building;
+            parcel.box = col;
+            parcel.countDownTime = go.AddComponent<CountDownTime>();
+            parcel.objTime = ParcelTimer(go.transform, centre, out parcel.txtTime, out parcel.fillTime);
+            clearing.SetActive(false);
+            ready.SetActive(false);
             go.SetActive(true);
         }
+        foreach (var (i, needs) in FarmLayout.ParcelPrerequisites.Select((n, i) => (i, n)))
+            manager.transform.GetChild(i).GetComponent<MapLockController>()!.mapRequiments.AddRange(
+                needs.Select(n => manager.transform.GetChild(n).GetComponent<MapLockController>()!));
+        manager.AddComponent<MapLockManager>();
+    }
+
+    /// <summary>The clearing timer over a parcel's sign: a small world canvas with a bar and the time left.</summary>
+    private static GameObject ParcelTimer(Transform parcel, Vector3 centre, out Text? text, out Image? fill)
+    {
+        var go = new GameObject("Timer", parcel, isUi: true);
+        go.SetActive(false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.sortingLayerName = "Middle";
+        var rt = (RectTransform)go.transform;
+        rt.sizeDelta = new Vector2(300, 80);
+        rt.localScale = new Vector3(0.01f, 0.01f, 1);
+        rt.localPosition = centre + new Vector3(0, 1.3f, 0);
+        fill = UiKit.Bar(rt, "Bar", "bar_fill_green", new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(250, 56), out var track);
+        UiKit.Icon(rt, "Clock", "icon_clock", new Vector2(0.5f, 0.5f), new Vector2(-130, 0), 70);
+        text = UiKit.Label(UiKit.Fill(track, "Text"), "", 30, Color.white, title: true, outline: true);
+        return go;
     }
 
     /// <summary>

@@ -76,8 +76,23 @@ public static class FarmLayout
         foreach (int y in new[] { 0, -8, -16 }) list.Add(new BoundsInt(-22, y, 0, ParcelSize, ParcelSize, 1));
         list.Add(new BoundsInt(10, 8, 0, ParcelSize, ParcelSize, 1));
         list.Add(new BoundsInt(-22, 8, 0, ParcelSize, ParcelSize, 1));
+        // Beyond the north row, beside the path into the woods.
+        list.Add(new BoundsInt(2, 16, 0, ParcelSize, ParcelSize, 1));
         return list;
     }
+
+    /// <summary>
+    /// The parcels each one leans on, by index: the three that touch the farm open first, and the land opens
+    /// outward from them (a corner needs both its sides).
+    /// </summary>
+    public static readonly int[][] ParcelPrerequisites =
+    {
+        Array.Empty<int>(), new[] { 0 }, new[] { 1 },
+        Array.Empty<int>(), new[] { 3 }, new[] { 4 },
+        Array.Empty<int>(), new[] { 6 }, new[] { 7 },
+        new[] { 0, 3 }, new[] { 5, 6 },
+        new[] { 3 },
+    };
 
     public static bool InParcels(Vector3Int c)
     {

@@ -104,9 +104,13 @@ public class FarmLayoutTests
         var all = GameObject.FindObjectsOfType<SpriteOrder>();
         var trees = all.Where(o => o.gameObject.name.StartsWith("Dc_2_", StringComparison.Ordinal)).ToArray();
         Assert.NotEmpty(trees);
+        float houseDepth = house.transform.position.y - house.offSetY;
         foreach (var o in trees)
         {
-            bool lower = o.transform.position.y - o.offSetY < house.transform.position.y - house.offSetY;
+            float depth = o.transform.position.y - o.offSetY;
+            // Orders step every hundredth of a unit: a tree within one step of the house may draw either way.
+            if (Math.Abs(depth - houseDepth) < 0.01f) continue;
+            bool lower = depth < houseDepth;
             Assert.True(lower == o.sprites[0].sortingOrder > house.sprites[0].sortingOrder, o.gameObject.name + " at " + o.transform.position);
         }
         var garbage = game.ById(FarmLayout.Objects.Single(o => o.name == "Garbage").id).GetComponent<SpriteOrder>()!;
