@@ -349,6 +349,20 @@ public class FactoryTests
         }
     }
 
+    [Theory]
+    [InlineData("""{"Items":[{"index":0,"nameProduct":"Gold Bar"},{"index":1,"nameProduct":"Chicken Feed"}]}""", 1)]
+    [InlineData("not a list", 0)]
+    public void A_saved_queue_that_names_no_product_or_cannot_be_read_leaves_the_rest_working(string saved, int queued)
+    {
+        var save = new KeptStore();
+        save.Set("ProductMakeFeed Mill7", PrefValue.Of(saved));
+        using var game = Farm(save);
+        Assert.Equal(queued, Mill.listStacksMake.Count);
+        Assert.All(Mill.listStacksMake, o => Assert.Equal("Chicken Feed", o.data!.name));
+        Assert.Equal(queued > 0, Mill.anim!.IsActive);
+        Assert.Contains(game.Logs, l => l.Contains(queued > 0 ? "'Gold Bar' is no product" : "cannot be read", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_catalogue_finds_a_factory_by_a_part_of_its_name_and_keeps_only_real_products_by_level()
     {

@@ -162,8 +162,8 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase
         try { return JsonHelper.FromJsonList<ProductMakeSave>(text); }
         catch (Exception e)
         {
-            // Kept in the store as it is, for a look by hand; the factory starts empty rather than not at all.
-            Debug.LogError("[FactoryHandle] " + what + nameFactory + idBuilding + " cannot be read: " + e.Message);
+            // The factory starts empty rather than not at all; the log keeps what could not be read.
+            Debug.LogError("[FactoryHandle] " + what + nameFactory + idBuilding + " cannot be read: " + e.Message + " (" + text + ")");
             return new List<ProductMakeSave>();
         }
     }
