@@ -248,6 +248,8 @@ public class UiLevelUp : MonoBehaviour, IRoutedPopup
         {
             // Shown again a moment later: the hide puts the popup away only after this call returns.
             if (LevelUpRewards.Any) { Tween.DelayedCall(0.1f, Show, unscaled: true); return; }
+            // The farm goes on: what the level-up paused (the cars) starts again.
+            this.PostEvent(EventID.OnHidePopupLevelUp);
             if (minigame is not null) GameStateManager.LoadGame();
         }
         if (uIAnimation is null) AfterHide();

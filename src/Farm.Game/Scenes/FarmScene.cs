@@ -35,7 +35,7 @@ public static class FarmScene
         // The footprint shows over the whole farm (red over a field it would cover) and under the lifted object.
         system.tempmap = Layer(gridGo.transform, "TempMap", "Middle", -1_000_000);
         system.tempmap.color = new Color(1, 1, 1, 0.85f);
-        RoadLayout.Build(gridGo.transform, content);
+        var roads = RoadLayout.Build(gridGo.transform, content);
         gridGo.SetActive(true);
 
         FarmGround.Paint(ground, paths, content);
@@ -54,6 +54,7 @@ public static class FarmScene
             if (o.type == TypeObject.Orders) OrderPopupLayout.Board(go);
         }
         SceneObjectFactory.NamePlate(objects.transform, grid);
+        CarLayout.Build(objects.transform, roads, content);
 
         new GameObject("UIMove").AddComponent<UIMove>();
         new GameObject("UpMoveMarkers").AddComponent<UpMoveMarkers>();

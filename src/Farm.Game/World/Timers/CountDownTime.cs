@@ -59,6 +59,16 @@ public class CountDownTime : MonoBehaviour
         timeCount = 0;
     }
 
+    /// <summary>
+    /// Starts the tick again after its object was switched off (which ends its coroutines), counting on from
+    /// the stored remaining time: the time away from the farm was taken off when it was armed.
+    /// </summary>
+    public void Resume()
+    {
+        if (tick is not null || keyId.Length == 0 || !isActiveAndEnabled) return;
+        tick = StartCoroutine(Tick());
+    }
+
     /// <summary>The tick is running.</summary>
     public bool IsRunning => tick is not null;
 
