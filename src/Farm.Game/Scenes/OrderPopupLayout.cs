@@ -132,11 +132,14 @@ public static class OrderPopupLayout
         var balloon = new GameObject("Balloon", board.transform);
         var shadowGo = new GameObject("Shadow", balloon.transform);
         var shadow = shadowGo.AddComponent<SpriteRenderer>();
-        shadow.sprite = content.HasSprite("shadow_soft") ? content.GetSprite("shadow_soft") : null;
-        shadow.color = new Color(0, 0, 0, 0.45f);
-        shadow.sortingLayerName = "Road";
-        shadow.sortingOrder = 1000;
-        shadowGo.transform.localScale = new Vector3(0.55f, 0.25f, 1);
+        // A round knob, darkened and flattened into an oval on the grass.
+        shadow.sprite = content.HasSprite("toggle_knob") ? content.GetSprite("toggle_knob") : null;
+        shadow.color = new Color(0.02f, 0.1f, 0f, 0.4f);
+        shadow.sortingLayerName = "Middle";
+        // Under every object of the farm, over the ground and the roads.
+        shadow.sortingOrder = -900_000;
+        // The knob is drawn at one pixel a unit: this makes it about a unit and a quarter across.
+        shadowGo.transform.localScale = new Vector3(0.019f, 0.0085f, 1);
         var bodyGo = new GameObject("Body", balloon.transform);
         var body = bodyGo.AddComponent<SpriteRenderer>();
         manager.spIdle = content.HasSprite("balloon") ? content.GetSprite("balloon") : null;

@@ -37,7 +37,7 @@ public class OrderManager : MonoBehaviour
     public SpriteRenderer? balloonShadow;
     public Sprite? spIdle, spFlying;
     /// <summary>The balloon's resting place, relative to the board.</summary>
-    public Vector3 homeOffset = new(0.9f, 0.55f, 0);
+    public Vector3 homeOffset = new(1.25f, 0.45f, 0);
 
     public float tempTime;
     public float timeSend;
@@ -58,7 +58,6 @@ public class OrderManager : MonoBehaviour
     protected override void Awake()
     {
         instanceSlot.Value = this;
-        if (balloonShadow is not null) shadowScale = balloonShadow.transform.localScale;
     }
 
     protected override void OnDestroy()
@@ -74,6 +73,8 @@ public class OrderManager : MonoBehaviour
     protected override void Start()
     {
         tfFx ??= transform;
+        // The layout hands the balloon over after the component wakes: its shadow's size is read here.
+        if (balloonShadow is not null) shadowScale = balloonShadow.transform.localScale;
         Util.isReadyOrder = true;
         OrderAsset.Instance?.LoadNewOrder();
         Refresh();
@@ -258,7 +259,7 @@ public class OrderManager : MonoBehaviour
             float s = 1f - 0.35f * Mathf.Clamp01(h / Math.Max(0.01f, cruiseHeight));
             balloonShadow.transform.localScale = shadowScale * s;
             var c = balloonShadow.color;
-            c.a = 0.45f * s;
+            c.a = 0.4f * s;
             balloonShadow.color = c;
         }
     }
