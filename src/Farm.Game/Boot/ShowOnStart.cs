@@ -81,7 +81,14 @@ public sealed class ShowOnStart : MonoBehaviour
             case "balloon":
                 if (SampleBoard() is { } first) this.PostEvent(EventID.OnSendOrder, first);
                 break;
-            case "harbor": PopupRouter.Show(RoutedPopup.Harbor); break;
+            case "harbor":
+                // A farm that has just reached the harbor's level, with the crops of that level unlocked.
+                PlayerPrefSave.Level = Math.Max(PlayerPrefSave.Level, DataManager.GameConfig?.LevelUnlockOrderHarbor ?? 10);
+                foreach (var p in DataManager.ProductAsset?.list ?? new List<ProductData>())
+                    if (p.tabName == TabName.Crops && p.levelUnlock <= PlayerPrefSave.Level) p.unlocked = true;
+                Farm.Game.Trade.OrderHarborAsset.Instance?.CreatOrder();
+                PopupRouter.Show(RoutedPopup.Harbor);
+                break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;

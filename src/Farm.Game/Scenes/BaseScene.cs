@@ -103,6 +103,7 @@ public static class BaseScene
         ShopPopupLayout.BuildShop(popups);
         ShopPopupLayout.Install();
         OrderPopupLayout.BuildOrder(popups);
+        OrderPopupLayout.BuildHarbor(popups);
         DecorPopupLayout.Build(popups);
         LandPopupLayout.BuildExpand(popups);
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);

@@ -123,6 +123,44 @@ public static class OrderPopupLayout
         return line;
     }
 
+    public static UIHarbor BuildHarbor(RectTransform container)
+    {
+        var (panel, anim, close) = BaseScene.Popup(container, "UIHarbor", new Vector2(1300, 820), "Harbor");
+        var ui = panel.parent!.gameObject.AddComponent<UIHarbor>();
+        ui.uIAnimation = anim;
+        ui.btnClose = close;
+        Label(panel, "Caption", "Shipments waiting for the ship", 38, Top, new Vector2(0, -130), new Vector2(1000, 56), Ink, title: true);
+        var well = Rect(panel, "Orders", Vector2.zero, Vector2.one, Centre, new Vector2(0, -70), new Vector2(-100, -300));
+        Image(well, "panel_inner", raycast: true);
+        var content = Fill(well, "Content", 18);
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(210, 230);
+        grid.spacing = new Vector2(14, 14);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 5;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        ui.content = content;
+        ui.itemOrder = parent =>
+        {
+            var cell = At(parent, "ItemOrderHarbor", Centre, Vector2.zero, new Vector2(210, 230));
+            Image(cell, "slot");
+            var card = cell.gameObject.AddComponent<ItemOrderHarbor>();
+            Icon(cell, "Ship", "icon_ship", TopLeft, new Vector2(36, -30), 46);
+            card.icon = Icon(cell, "Icon", "icon_package", Top, new Vector2(0, -48), 76);
+            card.txtCount = Label(cell, "Count", "", 30, TopRight, new Vector2(-40, -30), new Vector2(80, 40), Ink, title: true);
+            Icon(cell, "Coin", "icon_coin", Bottom, new Vector2(-60, 64), 40);
+            card.txtCoin = Label(cell, "TxtCoin", "", 32, Bottom, new Vector2(20, 62), new Vector2(110, 44), Ink, title: true, align: TextAnchor.MiddleLeft);
+            Icon(cell, "Exp", "icon_xp", Bottom, new Vector2(-60, 20), 40);
+            card.txtExp = Label(cell, "TxtExp", "", 32, Bottom, new Vector2(20, 18), new Vector2(110, 44), Ink, title: true, align: TextAnchor.MiddleLeft);
+            return card;
+        };
+        var empty = At(well, "Empty", Centre, Vector2.zero, new Vector2(800, 240));
+        Icon(empty, "Icon", "icon_ship", Top, new Vector2(0, -40), 120);
+        Label(empty, "Text", "No shipments yet", 40, Bottom, new Vector2(0, 30), new Vector2(780, 60));
+        ui.objEmpty = empty.gameObject;
+        return ui;
+    }
+
     /// <summary>The board's balloon beside it, with its shadow on the ground.</summary>
     public static OrderManager Board(GameObject board)
     {

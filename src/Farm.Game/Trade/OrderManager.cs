@@ -89,6 +89,8 @@ public class OrderManager : MonoBehaviour
 
     private void OnLevelUpHandle(object? _)
     {
+        // The harbor's orders are made once, as the level that opens it is reached.
+        if (PlayerPrefSave.Level == (DataManager.GameConfig?.LevelUnlockOrderHarbor ?? 10)) OrderHarborAsset.Instance?.CreatOrder();
         OrderAsset.Instance?.LoadNewOrder();
         Refresh();
         this.PostEvent(EventID.OnCheckCompliteOrder);
