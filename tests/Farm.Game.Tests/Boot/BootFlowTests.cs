@@ -179,6 +179,8 @@ public class BootFlowTests
     {
         using var game = new BootHost();
         game.BootToFarm();
+        // A build without the harbor's popup: the route to it only logs.
+        PopupRouter.Unregister(RoutedPopup.Harbor, PopupRouter.Get(RoutedPopup.Harbor)!);
         EventDispatcher.Instance!.PostEvent(EventID.OnButtonClick, TypeButton.Harbor);
         Assert.Contains("[GameUIManager] UIHarbor not built yet", game.Logs);
     }
