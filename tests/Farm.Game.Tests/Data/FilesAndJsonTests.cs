@@ -124,7 +124,8 @@ public class FilesAndJsonTests
         Assert.Equal(new[] { FileStatus.TimeOut }, results);
         // Let the blocked reader finish: the load has already ended and must not report again.
         var release = Task.Run(() => { using var w = new FileStream(pipe, FileMode.Open, FileAccess.Write); w.WriteByte(0); });
-        Assert.True(SpinWait.SpinUntil(() => release.IsCompleted, 5000));
+        // The writer blocks until the game's reader has the pipe open; on a busy machine the pool can take a while to run either.
+        Assert.True(SpinWait.SpinUntil(() => release.IsCompleted, 60000));
         for (int i = 0; i < 4; i++) game.Context.Tick(0.25f);
         Assert.Equal(new[] { FileStatus.TimeOut }, results);
         Assert.Contains("[FileHelper] DOLoadTexture: file://" + pipe + " TimeOut", game.Errors);
