@@ -78,6 +78,17 @@ public class OrderBoardTests
     }
 
     [Fact]
+    public void Escape_puts_the_order_popup_away_and_the_farm_takes_taps_again()
+    {
+        using var game = Farm(4);
+        OpenBoard(game);
+        game.Host.PressKey(KeyCode.Escape);
+        game.Seconds(0.6f);
+        Assert.NotEqual(UIAnimStatus.IsShow, Popup.uIAnimation!.Status);
+        OpenBoard(game);
+    }
+
+    [Fact]
     public void A_level_up_opens_the_next_slot_and_keeps_the_orders_already_there()
     {
         using var game = Farm(3);
