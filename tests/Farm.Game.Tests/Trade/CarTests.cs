@@ -14,11 +14,7 @@ public sealed class CarTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "farm-cars-" + Guid.NewGuid().ToString("N"));
 
-    public CarTests()
-    {
-        Directory.CreateDirectory(dir);
-        CarController.Random = new System.Random(7);
-    }
+    public CarTests() => Directory.CreateDirectory(dir);
 
     public void Dispose()
     {
@@ -38,7 +34,9 @@ public sealed class CarTests : IDisposable
         var layout = new DataTileMap();
         foreach (var c in cells) layout.Add(RoadLayout.Asphalt, c.x, c.y);
         File.WriteAllText(Path.Combine(dir, DrawRoad.FileName), JsonHelper.ToJsonObject(layout));
-        return FarmPlay.Farm(dataPath: dir, beforeBoot: () => PlayerPrefSave.Level = level);
+        var game = FarmPlay.Farm(dataPath: dir, beforeBoot: () => PlayerPrefSave.Level = level);
+        CarController.Random = new System.Random(7);
+        return game;
     }
 
     private static Vector3Int CellOf(CarController car) => Cars.tilemap!.WorldToCell(car.transform.position);
@@ -79,7 +77,8 @@ public sealed class CarTests : IDisposable
             game.Frames(1);
             var cell = CellOf(car);
             Assert.True(Tee.Contains(cell), "the car left the road at " + cell + " after " + string.Join(" ", path));
-            if (path.Count == 0 || path[^1] != cell) path.Add(cell);
+            // The cells it drives to, one per step: a position on the edge between two cells could read as either.
+            if (path.Count == 0 || path[^1] != car.posInGrid) path.Add(car.posInGrid);
         }
         string trip = string.Join(" ", path);
         int junction = path.IndexOf(C(2, -7));

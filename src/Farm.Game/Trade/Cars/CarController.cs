@@ -15,8 +15,10 @@ public class CarController : MonoBehaviour
     /// <summary>The neighbour a direction leads to: +x, -x, +y, -y.</summary>
     public static readonly Vector3Int[] Steps = { new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0) };
 
-    /// <summary>Directions and turns are drawn from here; a test seeds it.</summary>
-    public static System.Random Random = new();
+    private static readonly StaticSlot<System.Random> randomSlot = new();
+
+    /// <summary>Directions, turns and spawn cells are drawn from here, one per running game; a test seeds it.</summary>
+    public static System.Random Random { get => randomSlot.Value ??= new System.Random(); set => randomSlot.Value = value; }
 
     public Vector3Int posInGrid;
     public Vector3Int posIngridTemp;
