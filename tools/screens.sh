@@ -38,3 +38,7 @@ shot shop_tabs en tabshop farm
 for tab in houses combuildings factories farmings decorations; do
   shot "shop_$tab" en "shop-$tab" farm
 done
+# Land: the expansion popup (one tool short), a parcel being cleared, three parcels open.
+shot land_expand en expand farm
+shot land_clearing en clearing farm
+shot land_three_open en land3 farm

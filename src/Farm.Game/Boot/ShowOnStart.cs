@@ -89,6 +89,36 @@ public sealed class ShowOnStart : MonoBehaviour
                 Farm.Game.Trade.OrderHarborAsset.Instance?.CreatOrder();
                 PopupRouter.Show(RoutedPopup.Harbor);
                 break;
+            case "expand":
+                // A parcel's popup with one tool short, so rows of both colours show.
+                SampleLandPlayer(shovels: 0);
+                Invoke(() =>
+                {
+                    if (Parcel(3) is { } p)
+                    {
+                        View(p, 0);
+                        PopupRouter.Show(RoutedPopup.Expand, new MessageObject { type = TypeObject.MapLock, mapLock = p, name = p.key });
+                    }
+                }, 0.6f);
+                break;
+            case "clearing":
+                SampleLandPlayer(shovels: 5);
+                Invoke(() =>
+                {
+                    if (Parcel(3) is not { } p) return;
+                    GameUIManager.Instance?.PostEvent(EventID.OnExpandMap, p.idMap);
+                    View(p, 0);
+                }, 0.6f);
+                break;
+            case "land3":
+                // Three parcels open, the view pulled back over the north-east of the farm.
+                foreach (int id in new[] { 0, 3, 9 }) PlayerPrefs.SetInt("LockMap" + id, 1);
+                Invoke(() =>
+                {
+                    foreach (int id in new[] { 0, 3, 9 }) Parcel(id)?.Init(id);
+                    if (Parcel(1) is { } p) View(p, 1.5f);
+                }, 0.6f);
+                break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;
@@ -121,6 +151,28 @@ public sealed class ShowOnStart : MonoBehaviour
         SampleStock();
         orders.FullItem(0);
         return orders.list.FirstOrDefault();
+    }
+
+    private static Farm.Game.World.Land.MapLockController? Parcel(int id) =>
+        GameObject.FindObjectsOfType<Farm.Game.World.Land.MapLockController>(true).FirstOrDefault(p => p.idMap == id);
+
+    /// <summary>Puts the camera over a parcel, <paramref name="back"/> units further out than the start.</summary>
+    private static void View(Farm.Game.World.Land.MapLockController p, float back)
+    {
+        var at = p.transform.position + (p.building is { } b ? Farm.Game.World.Buildings.BuildingTemplates.CentreOffset(b.area.size.x, b.area.size.y) : Vector3.zero);
+        if (Camera.main is { } cam)
+        {
+            cam.transform.position = new Vector3(at.x, at.y + 1.5f, cam.transform.position.z);
+            if (back > 0) cam.orthographicSize += back;
+        }
+    }
+
+    private static void SampleLandPlayer(int shovels)
+    {
+        PlayerPrefSave.People = 60;
+        PlayerPrefSave.Coin = 1500;
+        if (DataManager.ProductAsset?.GetProductByName("Shovel") is { } s) s.total = shovels;
+        if (DataManager.ProductAsset?.GetProductByName("Axe") is { } a) a.total = 3;
     }
 
     private static void SampleShopPlayer()

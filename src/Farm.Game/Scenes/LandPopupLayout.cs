@@ -34,7 +34,6 @@ public static class LandPopupLayout
         popup.scaleBgrs = Enumerable.Range(1, Rows.Length).Select(n => Math.Max(760f, n * (RowWidth + RowGap) + 140)).ToArray();
 
         var slot = At(panel, "Slot", Top, new Vector2(0, -92), new Vector2(500, 50));
-        Icon(slot, "Icon", "icon_map", new Vector2(0, 0.5f), new Vector2(30, 0), 50);
         popup.txtSlot = Label(Rect(slot, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(30, 0), new Vector2(-70, 0)), "", 34, Ink, title: true);
 
         var strip = At(panel, "Rows", Centre, new Vector2(0, -10), new Vector2(10, 200));

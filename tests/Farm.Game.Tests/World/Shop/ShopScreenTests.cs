@@ -130,6 +130,26 @@ public class ShopScreenTests
     }
 
     [Fact]
+    public void Hovering_a_card_tells_what_it_gives()
+    {
+        using var game = FarmPlay.Farm();
+        OpenTab(game, TypeTabShop.Houses);
+        var card = Card("HS_1");
+        game.Host.MoveTo(new Vector2(5, 5));
+        game.Frames(2);
+        Assert.False(card.objInfo!.ActiveSelf);
+        game.Host.MoveTo(((RectTransform)card.transform).WorldRect.center);
+        game.Frames(2);
+        Assert.True(card.objInfo.ActiveSelf);
+        Assert.Contains("+" + Item("HS_1").people + " population", card.txtInfo!.text);
+        Assert.Contains("+" + Item("HS_1").exp + " experience", card.txtInfo.text);
+        game.Host.MoveTo(((RectTransform)Card("HS_2").transform).WorldRect.center);
+        game.Frames(2);
+        Assert.False(card.objInfo.ActiveSelf);
+        Assert.True(Card("HS_2").objInfo!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_decoration_placed_from_the_shop_gives_its_experience_at_once()
     {
         using var game = FarmPlay.Farm();
