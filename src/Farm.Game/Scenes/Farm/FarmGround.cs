@@ -138,7 +138,6 @@ public static class FarmGround
             parcel.box = col;
             parcel.countDownTime = go.AddComponent<CountDownTime>();
             parcel.objTime = ParcelTimer(go.transform, centre, out parcel.txtTime, out parcel.fillTime);
-            parcel.objCost = ParcelCost(go.transform, centre, out parcel.txtCost);
             clearing.SetActive(false);
             ready.SetActive(false);
             go.SetActive(true);
@@ -164,24 +163,6 @@ public static class FarmGround
         fill = UiKit.Bar(rt, "Bar", "bar_fill_green", new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(250, 56), out var track);
         UiKit.Icon(rt, "Clock", "icon_clock", new Vector2(0.5f, 0.5f), new Vector2(-130, 0), 70);
         text = UiKit.Label(UiKit.Fill(track, "Text"), "", 30, Color.white, title: true, outline: true);
-        return go;
-    }
-
-    /// <summary>The price tag a locked parcel shows under the pointer: coins and inhabitants of the next step.</summary>
-    private static GameObject ParcelCost(Transform parcel, Vector3 centre, out Text? text)
-    {
-        var go = new GameObject("Cost", parcel, isUi: true);
-        go.SetActive(false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.sortingLayerName = "Middle";
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(360, 80);
-        rt.localScale = new Vector3(0.01f, 0.01f, 1);
-        rt.localPosition = centre + new Vector3(0, 1.4f, 0);
-        UiKit.Image(rt, "hud_counter");
-        UiKit.Icon(rt, "Coin", "icon_coin", new Vector2(0, 0.5f), new Vector2(6, 0), 64);
-        text = UiKit.Label(UiKit.Rect(rt, "Text", Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), new Vector2(26, 2), new Vector2(-80, -16)), "", 30, Color.white, title: true, outline: true);
         return go;
     }
 

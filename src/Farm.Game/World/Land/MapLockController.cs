@@ -42,10 +42,6 @@ public class MapLockController : MonoBehaviour, IMapLockTapSource, IMapLockTap
     public CountDownTime? countDownTime;
     public Collider2D? box;
     public List<MapLockController> mapRequiments = new();
-    /// <summary>The next step's price, shown while the pointer rests on a locked parcel.</summary>
-    public GameObject? objCost;
-    public Text? txtCost;
-    private bool costShown;
     public string key = "";
     /// <summary>
     /// True while the announcement of a tap that opened the parcel is under way; false when an open parcel is
@@ -69,18 +65,6 @@ public class MapLockController : MonoBehaviour, IMapLockTapSource, IMapLockTap
     public bool isWaitUnLock { get => PlayerPrefs.GetInt("isWaitUnLock" + idMap, 0) == 1; set => PlayerPrefs.SetInt("isWaitUnLock" + idMap, value ? 1 : 0); }
 
     private static int ClearingSeconds => DataManager.GameConfig?.timeUnlockMap ?? 600;
-
-    protected override void Update()
-    {
-        if (objCost is null) return;
-        bool over = box is { enabled: true } && !isWaitUnLock
-            && EngineContext.Current.FindSystem<PointerObjectSystem>()?.HoveredCollider == box;
-        if (over == costShown) return;
-        costShown = over;
-        if (over && txtCost is not null && MapLockAsset.Instance?.MapNext is { } next)
-            txtCost.text = Util.Convert((double)next.coin) + "   " + next.people + " " + WorldServices.GetName("population");
-        objCost.SetActive(over);
-    }
 
     public void Init(int id)
     {

@@ -126,26 +126,6 @@ public class LandTests
     }
 
     [Fact]
-    public void The_pointer_resting_on_a_locked_parcel_shows_the_next_step_price_and_leaving_hides_it()
-    {
-        using var game = Farm();
-        var parcel = Parcel(0);
-        var at = SignOf(parcel);
-        var cam = Camera.main!;
-        cam.transform.position = new Vector3(at.x, at.y, cam.transform.position.z);
-        game.Frames(2);
-        game.Host.MoveTo(FarmPlay.Screen(at));
-        game.Frames(2);
-        Assert.True(parcel.objCost!.ActiveSelf);
-        var step = MapLockAsset.Instance!.list[0];
-        Assert.StartsWith(Util.Convert((double)step.coin) + " ", parcel.txtCost!.text);
-        Assert.Contains(step.people.ToString(), parcel.txtCost.text);
-        game.Host.MoveTo(new Vector2(5, 5));
-        game.Frames(2);
-        Assert.False(parcel.objCost.ActiveSelf);
-    }
-
-    [Fact]
     public void A_parcel_behind_a_locked_one_asks_for_the_previous_map_and_opens_no_popup()
     {
         using var game = Farm();
