@@ -70,4 +70,41 @@ public static class JsonHelper
         JsonSerializer.Serialize(value, prettyPrint ? StoredIndented : Stored);
 
     public static T? FromJsonObject<T>(string json) => JsonSerializer.Deserialize<T>(json, Stored);
+    /// <summary>
+    /// Reads the array <paramref name="member"/> of a catalogue text entry by entry: text that does not parse is
+    /// logged under <paramref name="catalogue"/>, and an entry that fails (or whose <paramref name="add"/> throws)
+    /// is logged with its position while the rest still load.
+    /// </summary>
+    public static void ForEachEntry<T>(string? json, string member, string catalogue, Action<int, T> add)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            Farm.Engine.Debug.LogError(catalogue + ": " + e.Message);
+            return;
+        }
+        using (doc)
+        {
+            if (!doc.RootElement.TryGetProperty(member, out var arr) || arr.ValueKind != JsonValueKind.Array) return;
+            int i = 0;
+            foreach (var e in arr.EnumerateArray())
+            {
+                try
+                {
+                    var entry = e.Deserialize<T>(Options) ?? throw new JsonException("empty entry in " + member);
+                    add(i, entry);
+                }
+                catch (Exception ex)
+                {
+                    Farm.Engine.Debug.LogError("AddAllExercises: " + i + " " + ex.Message + " " + ex.StackTrace);
+                }
+                i++;
+            }
+        }
+    }
 }

@@ -100,43 +100,18 @@ public class AchievementAsset : BaseAsset<AchievementData>
     {
         list.Clear();
         lisJson.Clear();
-        if (string.IsNullOrWhiteSpace(data_json)) return;
-        JsonDocument doc;
-        try
+        JsonHelper.ForEachEntry<DataAchievement>(data_json, "dataAchievement", "AchievementAsset", (i, d) =>
         {
-            doc = JsonDocument.Parse(data_json);
-        }
-        catch (JsonException e)
-        {
-            Debug.LogError("AchievementAsset: " + e.Message);
-            return;
-        }
-        using (doc)
-        {
-            if (!doc.RootElement.TryGetProperty("dataAchievement", out var arr) || arr.ValueKind != JsonValueKind.Array) return;
-            int i = 0;
-            foreach (var e in arr.EnumerateArray())
+            lisJson.Add(d);
+            list.Add(new AchievementData
             {
-                try
-                {
-                    var d = e.Deserialize<DataAchievement>(JsonHelper.Options) ?? throw new JsonException("empty achievement entry");
-                    lisJson.Add(d);
-                    list.Add(new AchievementData
-                    {
-                        id = i.ToString(CultureInfo.InvariantCulture), index = i, name = d.name, nameV = d.nameV,
-                        description = d.des, descriptionV = d.desV, count = d.count, exp = d.exp, diamond = d.diamond,
-                        icon = i < spIcon.Count ? spIcon[i] : null,
-                        kind = i < kinds.Count ? kinds[i] : "",
-                        numMax = numMax, numExp = numExp, numDiamond = numDiamond,
-                    });
-                }
-                catch (Exception ex)
-                {
-                    Debug.LogError("AddAllExercises: " + i + " " + ex.Message + " " + ex.StackTrace);
-                }
-                i++;
-            }
-        }
+                id = i.ToString(CultureInfo.InvariantCulture), index = i, name = d.name, nameV = d.nameV,
+                description = d.des, descriptionV = d.desV, count = d.count, exp = d.exp, diamond = d.diamond,
+                icon = i < spIcon.Count ? spIcon[i] : null,
+                kind = i < kinds.Count ? kinds[i] : "",
+                numMax = numMax, numExp = numExp, numDiamond = numDiamond,
+            });
+        });
     }
 
     /// <summary>The goals advanced by <paramref name="kind"/>.</summary>

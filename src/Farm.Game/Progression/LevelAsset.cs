@@ -78,36 +78,11 @@ public class LevelAsset : BaseAsset<DataLevel>, IRuntimeCopy
     {
         list.Clear();
         lisJson.Clear();
-        if (string.IsNullOrWhiteSpace(data_json)) return;
-        JsonDocument doc;
-        try
+        JsonHelper.ForEachEntry<LevelData>(data_json, "levelDatas", "LevelAsset", (i, entry) =>
         {
-            doc = JsonDocument.Parse(data_json);
-        }
-        catch (JsonException e)
-        {
-            Debug.LogError("LevelAsset: " + e.Message);
-            return;
-        }
-        using (doc)
-        {
-            if (!doc.RootElement.TryGetProperty("levelDatas", out var arr) || arr.ValueKind != JsonValueKind.Array) return;
-            int i = 0;
-            foreach (var e in arr.EnumerateArray())
-            {
-                try
-                {
-                    var entry = e.Deserialize<LevelData>(JsonHelper.Options) ?? throw new JsonException("empty level entry");
-                    lisJson.Add(entry);
-                    Add(Record(i, entry.exp, entry.coin, entry.gem));
-                }
-                catch (Exception ex)
-                {
-                    Debug.LogError("AddAllExercises: " + i + " " + ex.Message + " " + ex.StackTrace);
-                }
-                i++;
-            }
-        }
+            lisJson.Add(entry);
+            Add(Record(i, entry.exp, entry.coin, entry.gem));
+        });
     }
 
     public void Add(DataLevel record) => list.Add(record);
