@@ -16,6 +16,8 @@ public interface IPreferenceStore : IDisposable
     void Commit();
     /// <summary>A message for the player if the store had to be replaced (moved aside as corrupt), else null.</summary>
     string? StartupNotice { get; }
+    /// <summary>Why the last commit could not reach the disk, or null while saving works; the changes wait in memory for the next commit.</summary>
+    string? LastCommitError { get; }
 }
 
 public enum PrefKind : byte { Int = 1, Float = 2, String = 3 }
@@ -38,6 +40,7 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public int CommitCount { get; private set; }
     public virtual string? StartupNotice => null;
+    public virtual string? LastCommitError => null;
 
     public bool TryGet(string key, out PrefValue value) => values.TryGetValue(key, out value);
 

@@ -32,8 +32,10 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
     /// <summary>Where the unreadable file went, if it had to be moved aside at open.</summary>
     public string? MovedAsidePath { get; }
     /// <summary>The last commit's failure, or null once a commit went through.</summary>
-    public string? LastCommitError { get; private set; }
+    public override string? LastCommitError => lastCommitError;
+    private string? lastCommitError;
     public override string? StartupNotice => notice;
+    protected override bool HasUnwrittenChanges => retry.Count > 0 || retryClear;
 
     private SqlitePreferenceStore(string path, SqliteConnection connection, string? movedAside)
     {
@@ -270,15 +272,15 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
             tx.Commit();
             retry.Clear();
             retryClear = false;
-            LastCommitError = null;
+            lastCommitError = null;
         }
         catch (SqliteException e)
         {
             // Keep the frame's changes for the next commit; memory stays the truth meanwhile.
             foreach (var (key, _) in all) retry.Add(key);
             retryClear = clearFirst;
-            if (LastCommitError is null) Debug.LogError($"[Prefs] could not write '{FilePath}' ({Describe(e.SqliteErrorCode)}): {e.Message}");
-            LastCommitError = $"{Describe(e.SqliteErrorCode)}: {e.Message}";
+            if (lastCommitError is null) Debug.LogError($"[Prefs] could not write '{FilePath}' ({Describe(e.SqliteErrorCode)}): {e.Message}");
+            lastCommitError = $"{Describe(e.SqliteErrorCode)}: {e.Message}";
         }
         finally
         {

@@ -181,6 +181,7 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
 
     protected override void LateUpdate()
     {
+        WatchSave();
         bool lookedClose = closeLook;
         EndCloseLook();
         if (!Input.GetKeyDown(KeyCode.Escape) || lookedClose) return;

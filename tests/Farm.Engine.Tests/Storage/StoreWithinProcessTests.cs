@@ -60,6 +60,34 @@ public sealed class StoreWithinProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_wipe_whose_commit_failed_is_done_once_when_the_disk_takes_it_and_not_again()
+    {
+        using (var store = SqlitePreferenceStore.Open(dir, busyTimeoutSeconds: 1))
+        {
+            store.Set("old", PrefValue.Of(1));
+            store.Commit();
+            using var blocker = new SqliteConnection($"Data Source={DbPath};Pooling=False;Default Timeout=1");
+            blocker.Open();
+            using (var cmd = blocker.CreateCommand()) { cmd.CommandText = "BEGIN IMMEDIATE;"; cmd.ExecuteNonQuery(); }
+            store.DeleteAll();
+            store.Set("first", PrefValue.Of(2));
+            store.Commit(); // the writer lock is held elsewhere: this one fails and is kept for the next
+            Assert.NotNull(store.LastCommitError);
+            using (var cmd = blocker.CreateCommand()) { cmd.CommandText = "ROLLBACK;"; cmd.ExecuteNonQuery(); }
+
+            store.Commit();
+            Assert.Null(store.LastCommitError);
+            Assert.Equal(new[] { "first" }, OnDisk().Keys);
+            // A later frame's write must not wipe what the earlier frames put there.
+            store.Set("second", PrefValue.Of(3));
+            store.Commit();
+            Assert.Equal(new[] { "first", "second" }, OnDisk().Keys.Order());
+        }
+        using var again = SqlitePreferenceStore.Open(dir);
+        Assert.Equal(new[] { "first", "second" }, again.Keys.Order());
+    }
+
+    [Fact]
     public void Two_commits_then_a_reopen_give_the_last_value_of_every_key()
     {
         using (var store = SqlitePreferenceStore.Open(dir))

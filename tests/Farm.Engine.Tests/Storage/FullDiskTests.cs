@@ -1,0 +1,123 @@
+using System.Diagnostics;
+
+namespace Farm.Engine.Tests.Storage;
+
+/// <summary>
+/// A small filesystem of its own (a size-limited tmpfs, mounted for the test) that the test fills to the
+/// last byte, so the store meets a real "disk full" from the operating system and not a stand-in.
+/// </summary>
+internal sealed class SmallDisk : IDisposable
+{
+    public string Folder { get; }
+    private readonly string filler;
+
+    private SmallDisk(string folder)
+    {
+        Folder = folder;
+        filler = Path.Combine(folder, "filler");
+    }
+
+    /// <summary>Null where this machine lets no test mount a filesystem (not root, or no mount permission).</summary>
+    public static SmallDisk? Mount(int kilobytes)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;
+        var folder = Path.Combine(Path.GetTempPath(), "farm-small-disk-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", folder) != 0)
+        {
+            Directory.Delete(folder);
+            return null;
+        }
+        return new SmallDisk(folder);
+    }
+
+    /// <summary>Takes every free byte, so the next write anywhere on this disk fails.</summary>
+    public void Fill()
+    {
+        using var fs = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var block = new byte[4096];
+        try
+        {
+            while (true) fs.Write(block);
+        }
+        catch (IOException) { }
+        // Fill the last partial block too: tmpfs may still hold a few hundred bytes.
+        try { while (true) fs.WriteByte(1); }
+        catch (IOException) { }
+    }
+
+    public void MakeRoom() => File.Delete(filler);
+
+    public void Dispose()
+    {
+        Run("umount", "-l", Folder);
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+
+    private static int Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception) { return -1; }
+    }
+}
+
+/// <summary>The save on a disk that runs out of room mid-game and gets room back later.</summary>
+public sealed class FullDiskTests
+{
+    public FullDiskTests() => Debug.echoToConsole = false;
+
+    [Theory]
+    [InlineData("the next frame")]
+    [InlineData("the quit")]
+    public void Frames_that_met_a_full_disk_are_written_once_it_has_room(string writtenBy)
+    {
+        using var disk = SmallDisk.Mount(kilobytes: 1024);
+        // Only where a test may mount a filesystem (CI runs as root); elsewhere there is no full disk to meet.
+        if (disk is null) return;
+
+        var store = SqlitePreferenceStore.Open(disk.Folder);
+        using (var host = new HeadlessHost(new EngineOptions { Prefs = store, DataPath = disk.Folder }))
+        {
+            PlayerPrefs.SetInt("coins", 100);
+            host.RunFrame();
+            Assert.Null(store.LastCommitError);
+
+            disk.Fill();
+            var text = new string('x', 2000);
+            for (int frame = 0; frame < 3; frame++)
+            {
+                PlayerPrefs.SetInt("coins", 200 + frame);
+                for (int i = 0; i < 50; i++) PlayerPrefs.SetString($"frame{frame}.item{i}", text);
+                host.RunFrame();
+                Assert.NotNull(store.LastCommitError);
+                Assert.Contains("full", store.LastCommitError);
+            }
+            PlayerPrefs.DeleteKey("frame0.item0");
+            host.RunFrame();
+            // Memory stays the truth while the disk refuses.
+            Assert.Equal(202, PlayerPrefs.GetInt("coins"));
+
+            disk.MakeRoom();
+            if (writtenBy == "the next frame")
+            {
+                host.RunFrame(); // nothing new is written in this frame: the waiting frames alone go
+                Assert.Null(store.LastCommitError);
+            }
+        }
+        store.Dispose();
+
+        using var again = SqlitePreferenceStore.Open(disk.Folder);
+        Assert.Null(again.StartupNotice);
+        Assert.True(again.TryGet("coins", out var coins));
+        Assert.Equal(202, coins.IntValue);
+        Assert.False(again.HasKey("frame0.item0"));
+        Assert.Equal(3 * 50 - 1, again.Keys.Count(k => k.StartsWith("frame", StringComparison.Ordinal)));
+    }
+}
