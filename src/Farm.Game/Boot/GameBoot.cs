@@ -98,6 +98,7 @@ public static class GameBoot
             ui.waitTimeForLoadAd = options.SplashSeconds;
             ui.fontVietnamese = Text.BodyFont;
             ui.fontEnglish = Text.BodyFont;
+            r.Managers.AddComponent<KeyShortcuts>().hud = r.Hud;
         }
     }
 }

@@ -91,6 +91,8 @@ public class MessagerDragItem
     public ProductData? productData;
     public TypeFollow typeFollow;
     public Sprite? spIcon;
+    /// <summary>A key that stands in for the held button: a seed picked by its number follows until the key is let go.</summary>
+    public KeyCode heldKey;
 }
 
 public class MessagerHarvest

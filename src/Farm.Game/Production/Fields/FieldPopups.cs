@@ -31,14 +31,20 @@ public class ItemCrop : MonoBehaviour, IBeginDragHandler, IDragHandler
         if (txtLevel is not null) txtLevel.text = crop.levelUnlock.ToString();
     }
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public void OnBeginDrag(PointerEventData eventData) => PickUp(KeyCode.None);
+
+    /// <summary>
+    /// Takes the seed out onto the farm, by a drag or by its number key (<paramref name="heldKey"/>, which then
+    /// stands in for the held button); false for a crop still locked.
+    /// </summary>
+    public bool PickUp(KeyCode heldKey)
     {
-        if (!Unlocked) return;
+        if (!Unlocked) return false;
         var screen = DragIcon.ScreenPointOf(icon?.transform ?? transform);
         var world = Farm.Engine.Camera.main?.ScreenToWorldPoint(screen) ?? Vector3.zero;
         this.PostEvent(EventID.OnDragItem, new MessagerDragItem
         {
-            typeFollow = TypeFollow.Planting, productData = data, spIcon = icon?.sprite, pos = new Vector3(world.x, world.y, 0),
+            typeFollow = TypeFollow.Planting, productData = data, spIcon = icon?.sprite, pos = new Vector3(world.x, world.y, 0), heldKey = heldKey,
         });
         if (TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 0)
         {
@@ -49,6 +55,7 @@ public class ItemCrop : MonoBehaviour, IBeginDragHandler, IDragHandler
                 this.PostEvent(EventID.OnLoadTutorial);
             }
         }
+        return true;
     }
 
     public void OnDrag(PointerEventData eventData) { }
@@ -122,6 +129,17 @@ public class UICrop : MonoBehaviour, IRoutedPopup
         if (!IsShown) return;
         uIAnimation?.Hide();
         this.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = true, typeShow = TypeShow.Idle });
+    }
+
+    /// <summary>
+    /// The number keys pick the crops in the order the row shows them (1 is the first); the seed follows the
+    /// pointer while the key is held, as it would under a held button. False for no such crop, or a locked one.
+    /// </summary>
+    public bool PickByNumber(int number, KeyCode heldKey)
+    {
+        int i = number - 1;
+        if (!IsShown || i < 0 || i >= productsCrops.Count || i >= cells.Count) return false;
+        return cells[i].PickUp(heldKey);
     }
 }
 

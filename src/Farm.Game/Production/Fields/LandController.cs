@@ -15,7 +15,7 @@ namespace Farm.Game.Production.Fields;
 /// by an icon dragged across it (a seed from the crop picker, the sickle), so a whole row is served in one
 /// gesture; the first field a drag acts on must be the one the player tapped.
 /// </summary>
-public class LandController : BaseBuilding
+public class LandController : BaseBuilding, IHoverTip, ICollectReady
 {
     public SpriteRenderer? plant;
     /// <summary>The bed, tinted while a dragged seed or sickle is over the field.</summary>
@@ -230,6 +230,26 @@ public class LandController : BaseBuilding
         seq.Append(t.DOScale(Vector3.one, scaleTime).SetEase(Ease.OutBack));
         seq.SetTarget(t);
     }
+
+    // ---- hover and keys ----
+
+    public const string FieldName = "Crop field", EmptyState = "Empty: tap to plant", GrowingState = "{0} growing", RipeState = "{0} ready to harvest";
+
+    public bool GetTip(ref HoverTip tip)
+    {
+        if (!Placed) return false;
+        tip.title = FieldName;
+        tip.titleIsKey = true;
+        tip.count = 0;
+        tip.what = data?.GetName;
+        if (data is null) { tip.state = EmptyState; tip.secondsLeft = -1; }
+        else if (isHarvest) { tip.state = RipeState; tip.secondsLeft = -1; }
+        else { tip.state = GrowingState; tip.secondsLeft = Remaining; }
+        return true;
+    }
+
+    /// <summary>The sickle's harvest of this one field, for the collect key.</summary>
+    public bool CollectReady() => Placed && !Building.MoveBarShown && GridBuildingSystem.TempBuilding is null && Harvest();
 
     // ---- the dragged seed or sickle ----
 

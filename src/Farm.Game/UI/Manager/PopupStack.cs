@@ -20,17 +20,26 @@ public static class PopupStack
     {
         var open = new List<UIAnimation>();
         foreach (var p in UIManager.listPopup)
-        {
-            if (p is null || p.destroyed || !p.gameObject.activeInHierarchy) continue;
-            if (p.Status is UIAnimStatus.IsShow or UIAnimStatus.IsAnimationShow) open.Add(p);
-        }
+            if (IsOpen(p)) open.Add(p);
         open.Sort((a, b) => CompareDrawOrder(a.transform, b.transform));
         return open;
     }
 
     public static UIAnimation? Topmost() { var o = Open(); return o.Count == 0 ? null : o[^1]; }
 
-    public static bool AnyOpen => Topmost() is not null;
+    /// <summary>True when any popup is open; asked every frame a key is held, so it builds no list.</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            foreach (var p in UIManager.listPopup)
+                if (IsOpen(p)) return true;
+            return false;
+        }
+    }
+
+    private static bool IsOpen(UIAnimation? p) =>
+        p is not null && !p.destroyed && p.gameObject.activeInHierarchy && p.Status is UIAnimStatus.IsShow or UIAnimStatus.IsAnimationShow;
 
     /// <summary>Closes the popup in front the way its own close button does; false when none is open.</summary>
     public static bool CloseTopmost()

@@ -183,10 +183,7 @@ public sealed class TouchCamera : MonoBehaviour
         var wheel = input.mouseScrollDelta.y;
         if (wheel != 0 && input.pointerPresent && !input.IsPointerOverUI)
         {
-            ZoomAt(input.mousePosition, zoomValue * MathF.Pow(1f - wheelStep, wheel));
-            sizeBeforeZoom = null;
-            returnSize = null;
-            UserZoomed?.Invoke();
+            ZoomSteps(input.mousePosition, wheel);
         }
         else if (returnSize is float back && dt > 0)
         {
@@ -219,7 +216,7 @@ public sealed class TouchCamera : MonoBehaviour
             var delta = input.mouseDelta;
             float upp = c.orthographicSize * 2f / Math.Max(1, c.pixelHeight);
             var move = new Vector2(-delta.x * upp, -delta.y * upp);
-            transform.position = ClampPosition(transform.position + new Vector3(move.x, move.y, 0), zoomValue);
+            MoveView(move);
             if (dt > 0)
             {
                 var v = move / dt;
@@ -252,6 +249,48 @@ public sealed class TouchCamera : MonoBehaviour
         var clamped = ClampPosition(transform.position, zoomValue);
         if (clamped != transform.position) transform.position = clamped;
     }
+
+    /// <summary>
+    /// The player's own zoom by wheel notches (or the zoom keys), about a screen point: the automatic zoom
+    /// gives way to it and does not come back.
+    /// </summary>
+    public void ZoomSteps(Vector2 screen, float notches)
+    {
+        ZoomAt(screen, zoom * MathF.Pow(1f - wheelStep, notches));
+        sizeBeforeZoom = null;
+        returnSize = null;
+        UserZoomed?.Invoke();
+    }
+
+    /// <summary>The zoom keys: one notch about the middle of the window, where the player is looking.</summary>
+    public void ZoomStepsAtCentre(float notches)
+    {
+        var c = Camera;
+        if (c is null) return;
+        ZoomSteps(new Vector2(c.pixelWidth / 2f, c.pixelHeight / 2f), notches);
+    }
+
+    /// <summary>
+    /// How many view heights a held pan key travels in a second: quick enough to cross the farm, slow
+    /// enough to stop where wanted.
+    /// </summary>
+    public float keyPanSpeed = 0.9f;
+
+    /// <summary>
+    /// Pans by the held arrow keys (x right, y up, each -1..1) over <paramref name="dt"/> seconds, stopped by the
+    /// same flags as a drag: a building being moved, an icon being dragged, a glide on its way.
+    /// </summary>
+    public bool KeyPan(Vector2 direction, float dt)
+    {
+        if (!CanPan || dt <= 0 || direction == Vector2.zero) return false;
+        velocity = Vector2.zero;
+        float speed = zoom * 2f * keyPanSpeed;
+        MoveView(direction.normalized * (speed * dt));
+        return true;
+    }
+
+    private void MoveView(Vector2 move) =>
+        transform.position = ClampPosition(transform.position + new Vector3(move.x, move.y, 0), zoomValue);
 
     private static bool PressHeldByObject()
     {

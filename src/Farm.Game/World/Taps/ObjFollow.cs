@@ -30,6 +30,7 @@ public class ObjFollow : MonoBehaviour
     public bool tempActive;
 
     private bool released;
+    private KeyCode heldKey;
 
     /// <summary>Builds the follower the effect layer pools: sprite on the effect layer, trigger circle, kinematic body.</summary>
     public static ObjFollow Create(Transform? parent)
@@ -53,6 +54,7 @@ public class ObjFollow : MonoBehaviour
     public void FillData(MessagerDragItem msg)
     {
         released = false;
+        heldKey = msg.heldKey;
         isTrigger = false;
         type = msg.typeFollow;
         this.PostEvent(EventID.OnLockCamera, true);
@@ -84,7 +86,7 @@ public class ObjFollow : MonoBehaviour
             var p = cam.ScreenToWorldPoint(EngineContext.Current.Input.mousePosition);
             transform.position = new Vector3(p.x, p.y, 0);
         }
-        if (!Input.GetMouseButton(0)) Release();
+        if (!Input.GetMouseButton(0) && (heldKey == KeyCode.None || !Input.GetKey(heldKey))) Release();
     }
 
     /// <summary>Ends the drag here, as a release would (a field that refuses the seed ends it).</summary>
