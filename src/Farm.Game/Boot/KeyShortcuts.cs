@@ -93,7 +93,8 @@ public sealed class KeyShortcuts : MonoBehaviour
         }
         if (!input.anyKeyDown || placing) return;
 
-        if (input.GetKeyDown(KeyCode.Space)) CollectUnderPointer();
+        // The guide walks a new player through the sickle itself; a key must not do its lesson for it.
+        if (input.GetKeyDown(KeyCode.Space) && !Farm.Game.Data.TutorialGate.IsRunning) CollectUnderPointer();
         if (!HudReady) return;
         if (input.GetKeyDown(KeyCode.B)) TapBarn();
         if (input.GetKeyDown(KeyCode.O)) OpenOrders();
