@@ -52,8 +52,16 @@ public static class Program
             Boot = ctx => StartupReport.Watch(boot, ctx, o.MemoryAfterFrames);
         }
 
-        DecodeArtEarly();
         var dataDir = DataFolder.Resolve(o.DataDir);
+        // Held for the whole run; the operating system lets go of it however the process ends.
+        using var saveLock = SaveLock.TryTake(dataDir);
+        if (saveLock is null)
+        {
+            TellAlreadyOpen(o.Language ?? SystemLanguage());
+            return AlreadyOpenExitCode;
+        }
+
+        DecodeArtEarly();
         SqlitePreferenceStore store;
         try { store = SqlitePreferenceStore.Open(dataDir); }
         catch (IOException e)
@@ -87,6 +95,26 @@ public static class Program
             return 4;
         }
         return 0;
+    }
+
+    public const int AlreadyOpenExitCode = 5;
+    public const string AlreadyOpenTitle = "This farm is already open";
+    public const string AlreadyOpenText = "This farm is already open in another window of the game. Switch to that window, or close it and start the game again.";
+
+    /// <summary>How the player hears that the farm is open elsewhere: a small window of the system's (title, message).</summary>
+    public static Func<string, string, bool> ShowMessage = SdlMessageBox.ShowWarning;
+
+    /// <summary>Says so in the player's language, on the terminal and in a small window, before anything of the save is touched.</summary>
+    private static void TellAlreadyOpen(string language)
+    {
+        bool vietnamese = language == "Vietnamese";
+        string catalogue = "";
+        try { catalogue = File.ReadAllText(Path.Combine(ContentPaths.FindContentRoot(), "data", Farm.Game.Data.LanguegesAsset.File)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DirectoryNotFoundException) { }
+        var title = Farm.Game.Data.LanguegesAsset.TranslateFromFile(catalogue, AlreadyOpenTitle, vietnamese);
+        var text = Farm.Game.Data.LanguegesAsset.TranslateFromFile(catalogue, AlreadyOpenText, vietnamese);
+        Console.Error.WriteLine(text);
+        ShowMessage(title, text);
     }
 
     /// <summary>

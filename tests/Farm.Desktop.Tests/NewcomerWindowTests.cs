@@ -226,6 +226,34 @@ public sealed class NewcomerWindowTests : IDisposable
             window = ids[^1].Trim();
         }
 
+        /// <summary>Every window on the display now, the nameless and the unmapped too.</summary>
+        public static HashSet<string> AllWindows() =>
+            Run("search", "--classname", ".*").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Trim()).ToHashSet();
+
+        /// <summary>
+        /// Waits for a window that was not on the display before: the system's message window carries neither
+        /// the program's process id nor a name that xdotool matches.
+        /// </summary>
+        public async Task<string> WaitForNewWindow(HashSet<string> before)
+        {
+            var until = DateTime.UtcNow + Patience;
+            while (DateTime.UtcNow < until && !process.HasExited)
+            {
+                var fresh = AllWindows().Except(before).ToList();
+                if (fresh.Count > 0) return fresh[^1];
+                await Task.Delay(50);
+            }
+            Assert.Fail("no new window came up; log:\n" + string.Join("\n", lines.TakeLast(20)));
+            return "";
+        }
+
+        /// <summary>Answers a message window with its default button, as Enter does.</summary>
+        public void PressOkIn(string messageWindow)
+        {
+            X("windowfocus", "--sync", messageWindow);
+            X("key", "--window", messageWindow, "Return");
+        }
+
         public async Task<int> WaitForExit()
         {
             try { await process.WaitForExitAsync().WaitAsync(Patience); }

@@ -119,6 +119,24 @@ public class LanguegesAsset : BaseAsset<DataLangueges>
         }
     }
 
+    /// <summary>
+    /// The translation of <paramref name="text"/> read straight from the catalogue's file, for the program before
+    /// a game runs (there is no data manager yet); the text itself when the file does not hold it or cannot be read.
+    /// </summary>
+    public static string TranslateFromFile(string catalogueJson, string text, bool vietnamese)
+    {
+        try
+        {
+            var key = Key(text);
+            var parsed = JsonSerializer.Deserialize<ListDataLangueges>(catalogueJson, JsonHelper.Options);
+            foreach (var pair in parsed?.languegesDatas ?? new List<LanguegesData>())
+                if (pair is not null && Key(pair.English) == key)
+                    return Nfc(vietnamese && !string.IsNullOrWhiteSpace(pair.VietNam) ? pair.VietNam : pair.English);
+        }
+        catch (JsonException) { }
+        return Nfc(text);
+    }
+
     /// <summary>Looks the text up among the English texts first, then among the Vietnamese ones, ignoring case and surrounding blanks.</summary>
     public string Translate(string text)
     {

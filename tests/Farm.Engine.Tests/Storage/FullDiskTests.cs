@@ -17,17 +17,17 @@ internal sealed class SmallDisk : IDisposable
         filler = Path.Combine(folder, "filler");
     }
 
-    /// <summary>Null where this machine lets no test mount a filesystem (not root, or no mount permission).</summary>
-    public static SmallDisk? Mount(int kilobytes)
+    /// <summary>Why no test can mount a filesystem here, or null where one can (Linux, as root: CI runs so).</summary>
+    public static string? WhyNot =>
+        !OperatingSystem.IsLinux() ? "a small filesystem is mounted on Linux only"
+        : Environment.UserName != "root" ? "mounting a small filesystem needs root (CI runs as root)"
+        : null;
+
+    public static SmallDisk Mount(int kilobytes)
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;
         var folder = Path.Combine(Path.GetTempPath(), "farm-small-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", folder) != 0)
-        {
-            Directory.Delete(folder);
-            return null;
-        }
+        Assert.True(Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", folder) == 0, "mount refused a small tmpfs at " + folder);
         return new SmallDisk(folder);
     }
 
@@ -68,19 +68,26 @@ internal sealed class SmallDisk : IDisposable
     }
 }
 
+/// <summary>A case that needs <see cref="SmallDisk"/>: skipped, with the reason, where none can be mounted.</summary>
+public sealed class SmallDiskTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskTheoryAttribute()
+    {
+        if (SmallDisk.WhyNot is { } why) Skip = why;
+    }
+}
+
 /// <summary>The save on a disk that runs out of room mid-game and gets room back later.</summary>
 public sealed class FullDiskTests
 {
     public FullDiskTests() => Debug.echoToConsole = false;
 
-    [Theory]
+    [SmallDiskTheory]
     [InlineData("the next frame")]
     [InlineData("the quit")]
     public void Frames_that_met_a_full_disk_are_written_once_it_has_room(string writtenBy)
     {
         using var disk = SmallDisk.Mount(kilobytes: 1024);
-        // Only where a test may mount a filesystem (CI runs as root); elsewhere there is no full disk to meet.
-        if (disk is null) return;
 
         var store = SqlitePreferenceStore.Open(disk.Folder);
         using (var host = new HeadlessHost(new EngineOptions { Prefs = store, DataPath = disk.Folder }))
