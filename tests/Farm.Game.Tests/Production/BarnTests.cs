@@ -186,7 +186,7 @@ public class StorageAssetTests
     }
 
     [Theory]
-    // capacity 50 at level 1, a fill of 48
+    // a fill two short of the capacity
     [InlineData(2, false)]
     [InlineData(3, true)]
     public void A_collection_that_brings_the_barn_exactly_to_its_capacity_fits(int amount, bool full)
@@ -197,8 +197,8 @@ public class StorageAssetTests
         foreach (var p in DataManager.ProductAsset!.list) p.total = 0;
         StorageAsset.LevelStore = 1;
         var store = StorageAsset.Instance!;
-        Assert.Equal(50, store.MaxStorage);
-        DataManager.ProductAsset!.GetProductByName("Wheat")!.total = 40;
+        Assert.Equal(store.list[1].Capacity, store.MaxStorage);
+        DataManager.ProductAsset!.GetProductByName("Wheat")!.total = store.MaxStorage - 10;
         PendingCredits.Begin(CreditKind.Goods, "Corn", 8);   // in the air, owed already
         Assert.Equal(full, store.IsFull(amount));
     }

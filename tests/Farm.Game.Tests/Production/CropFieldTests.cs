@@ -153,10 +153,11 @@ public class CropFieldTests
 
     [Theory]
     // the draws in order -> the tool that comes, or none
-    [InlineData(new[] { 11 }, null)]            // above the chance: nothing
-    [InlineData(new[] { 10, 1 }, "Shovel")]
-    [InlineData(new[] { 0, 3, 0 }, "Hammer")]   // "Gunpowder" is no product: drawn again among the tools that are
-    [InlineData(new[] { 0, 3, 2 }, "Saw")]
+    [InlineData(new[] { 6 }, null)]             // above the chance: nothing
+    [InlineData(new[] { 5, 1 }, "Wood")]
+    [InlineData(new[] { 0, 2 }, "Brick")]
+    [InlineData(new[] { 0, 4 }, "Axe")]
+    [InlineData(new[] { 0, 5 }, "Saw")]
     public void A_harvest_now_and_then_turns_up_a_tool_straight_into_the_barn(int[] draws, string? tool)
     {
         using var game = FarmPlay.Farm();

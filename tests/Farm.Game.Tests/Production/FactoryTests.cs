@@ -197,9 +197,9 @@ public class FactoryTests
         Stock("Corn", 0);
         game.Click(Popup.itemComplites[0].button!);
         Assert.Single(Mill.listComplite);
-        Assert.Equal(1, PendingCredits.InFlight("Chicken Feed"));
+        Assert.Equal(feed.cropYields, PendingCredits.InFlight("Chicken Feed"));
         game.Seconds(4f);
-        Assert.Equal(stock + 1, feed.total);
+        Assert.Equal(stock + feed.cropYields, feed.total);
         Assert.Equal(1, Mill.finishedProduct!.tempActive);
         game.Click(Popup.itemComplites[0].button!);
         Assert.Empty(Mill.listComplite);
@@ -341,7 +341,7 @@ public class FactoryTests
             game = Run(disk.AfterKill());
             game.Seconds(1f);
             Assert.Empty(Mill.listComplite);
-            Assert.Equal(feed + 1, Product("Chicken Feed").total);
+            Assert.Equal(feed + Product("Chicken Feed").cropYields, Product("Chicken Feed").total);
         }
         finally
         {

@@ -77,7 +77,8 @@ public class HarborAndMarketTests
         wheat.exp = 1;
         Assert.Equal(12, Harbor.GetCoin(new List<DataItemOrderHarbor> { new() { name = "Wheat", need = 2 } }));
         Assert.Equal(4, Harbor.GetExp(new List<DataItemOrderHarbor> { new() { name = "Wheat", need = 2 } }));
-        // 25 coins of goods on the board pay 30; 1 experience of goods pays 1 (1.2 cut down).
+        // With a fifth more on the board: 25 coins of goods pay 30; 1 experience of goods pays 1 (1.2 cut down).
+        DataManager.GameConfig!.mutilOrder = 0.2f;
         wheat.cell = 5;
         var board = OrderAsset.Instance!;
         Assert.Equal(30, board.GetCoin(new List<DataItemOrder> { new() { name = "Wheat", need = 5 } }));

@@ -36,8 +36,11 @@ public class LandController : BaseBuilding, IHoverTip, ICollectReady
 
     public static readonly Color HoverTint = new(1f, 0.93f, 0.62f, 1f);
 
-    /// <summary>The product names of the random bonus, drawn with equal chance.</summary>
-    public static readonly string[] BonusMaterials = { "Hammer", "Shovel", "Saw", "Gunpowder" };
+    /// <summary>
+    /// The product names of the random bonus, drawn with equal chance: every barn material and land tool, so
+    /// that each of them turns up in play and none has to be bought with diamonds.
+    /// </summary>
+    public static readonly string[] BonusMaterials = { "Hammer", "Wood", "Brick", "Shovel", "Axe", "Saw" };
 
     private static readonly StaticSlot<Func<int, int, int>> draw = new();
 
