@@ -34,8 +34,7 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, ITexturePrefetch
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly FontLibrary fonts;
-    private readonly RasterizerState scissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    private readonly RasterizerState scissorOff = new() { ScissorTestEnable = false, CullMode = CullMode.None };
+    private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly List<Cmd> frame = new();
     // Process-wide, so that the program can start decoding before the window (and this renderer) exists.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(int w, int h, byte[] rgba)>> decoding = new(StringComparer.Ordinal);
@@ -137,14 +136,17 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, ITexturePrefetch
         StartBatch();
     }
 
+    // The scissor test stays on and an unclipped batch gets a box of the whole viewport. Turning the test
+    // off for unclipped batches instead left every frame of the window cut to the last list's box, farm and
+    // HUD included: the box outlives the frame on the back buffer, and the off switch did not always reach
+    // the driver. Screenshots never showed it, as binding their render target resets the box.
     private void StartBatch()
     {
-        if (clip is { } c)
-        {
-            var vp = device.Viewport.Bounds;
-            device.ScissorRectangle = Microsoft.Xna.Framework.Rectangle.Intersect(new Microsoft.Xna.Framework.Rectangle(c.x, c.y, c.width, c.height), vp);
-        }
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clip is null ? scissorOff : scissorOn);
+        var vp = device.Viewport.Bounds;
+        device.ScissorRectangle = clip is { } c
+            ? Microsoft.Xna.Framework.Rectangle.Intersect(new Microsoft.Xna.Framework.Rectangle(c.x, c.y, c.width, c.height), vp)
+            : vp;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored);
         inBatch = true;
     }
 
@@ -270,8 +272,7 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, ITexturePrefetch
     public void Dispose()
     {
         batch.Dispose();
-        scissorOn.Dispose();
-        scissorOff.Dispose();
+        scissored.Dispose();
         fonts.Dispose();
     }
 }

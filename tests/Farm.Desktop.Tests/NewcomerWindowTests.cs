@@ -135,7 +135,7 @@ public sealed class NewcomerWindowTests : IDisposable
     /// (the windmill, a button's bounce), so only a large share of very different blocks fails; a shrunken
     /// copy of the screen inside it, or a frame drawn at the wrong size, changes most of them.
     /// </summary>
-    private static void AssertSameScene(ImageResult scene, ImageResult window)
+    internal static void AssertSameScene(ImageResult scene, ImageResult window)
     {
         Assert.Equal((scene.Width, scene.Height), (window.Width, window.Height));
         const int block = 32;
