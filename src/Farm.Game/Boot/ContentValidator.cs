@@ -67,6 +67,9 @@ public static class ContentValidator
     private sealed class Report
     {
         public readonly List<string> Problems = new();
+        /// <summary>Vietnamese names the catalogues give their records, held against the language table at the end.</summary>
+        public readonly List<(string file, string entry, string field, string name, string nameV)> Names = new();
+        public void Name(string file, string entry, string field, JsonElement e, string name) => Names.Add((file, entry, field, name, Str(e, field)));
         public void Add(string file, string entry, string field, string problem) => Problems.Add($"{file}: {entry}: {field}: {problem}");
     }
 
@@ -174,6 +177,7 @@ public static class ContentValidator
                 if (name != name.Trim()) r.Add(file, entry, "name", "has blanks around it");
                 if (Str(e, "nameV").Length == 0) r.Add(file, entry, "nameV", "is empty");
                 RequireNfc(e, "nameV", file, entry, r);
+                r.Name(file, entry, "nameV", e, name);
                 RequireInt(e, "price", file, entry, r);
                 RequireInt(e, "cell", file, entry, r);
                 RequireInt(e, "time", file, entry, r);
@@ -242,6 +246,7 @@ public static class ContentValidator
                 if (name.Length == 0) r.Add(file, entry, "Name", "is empty");
                 if (Str(e, "NameV").Length == 0) r.Add(file, entry, "NameV", "is empty");
                 RequireNfc(e, "NameV", file, entry, r);
+                r.Name(file, entry, "NameV", e, name);
                 foreach (var f in new[] { "People", "Exp", "Price", "Build", "Time", "Reward" }) RequireInt(e, f, file, entry, r);
                 int unlock = RequireInt(e, "Unlock", file, entry, r);
                 if (file0.TryGetValue(id.ToUpperInvariant(), out var other)) r.Add(file, entry, "Id", "duplicates an id of " + other);
@@ -270,6 +275,7 @@ public static class ContentValidator
             if (name.Length == 0) { r.Add(file, entry, "name", "is empty"); continue; }
             if (Str(e, "nameV").Length == 0) r.Add(file, entry, "nameV", "is empty");
             RequireNfc(e, "nameV", file, entry, r);
+            r.Name(file, entry, "nameV", e, name);
             if (!shop.Any(s => s.tab == "Factories" && string.Equals(s.name, name, StringComparison.OrdinalIgnoreCase)))
                 r.Add(file, entry, "name", "has no shop record in shop_factories.json");
             foreach (var p in Str(e, "products").Split(','))
@@ -302,6 +308,8 @@ public static class ContentValidator
                 if (Str(e, f).Length == 0) r.Add(file, entry, f, "is empty");
                 RequireNfc(e, f, file, entry, r);
             }
+            r.Name(file, entry, "nameV", e, name);
+            r.Name(file, entry, "animalV", e, Str(e, "animal"));
             var rec = shop.FirstOrDefault(s => s.id == id);
             if (rec is null) r.Add(file, entry, "id", $"\"{id}\" is not a shop id");
             else if (!string.Equals(rec.name, name, StringComparison.OrdinalIgnoreCase)) r.Add(file, entry, "name", $"differs from the shop record's name \"{rec.name}\"");
@@ -453,21 +461,35 @@ public static class ContentValidator
         var root = Parse(data, file, r);
         if (root is null) return;
         var english = new Dictionary<string, int>();
-        var vietnamese = new Dictionary<string, int>();
+        // Every text a lookup can be handed (key, English shown, Vietnamese) with the entry it finds and what
+        // that entry answers: a text two entries claim is only harmless when both answer alike.
+        var finds = new Dictionary<string, (int entry, string shown, string vi)>();
+        var pairs = new Dictionary<int, (string shown, string vi)>();
         foreach (var (i, e) in Array(root, "languegesDatas", file, r))
         {
             var en = Str(e, "English");
             var vi = Str(e, "VietNam");
+            var shownText = Str(e, "EnglishShown");
             var entry = $"languegesDatas[{i}] {en}";
             if (en.Trim().Length == 0) { r.Add(file, entry, "English", "is empty"); continue; }
             if (vi.Trim().Length == 0) r.Add(file, entry, "VietNam", "is empty");
             if (!vi.IsNormalized(NormalizationForm.FormC)) r.Add(file, entry, "VietNam", "is not NFC-normalised");
             if (!en.IsNormalized(NormalizationForm.FormC)) r.Add(file, entry, "English", "is not NFC-normalised");
-            // Lookups ignore case and blanks and accept either language, so both sides must be unique that way.
+            if (e.TryGetProperty("EnglishShown", out _) && shownText.Trim().Length == 0) r.Add(file, entry, "EnglishShown", "is empty");
+            if (!shownText.IsNormalized(NormalizationForm.FormC)) r.Add(file, entry, "EnglishShown", "is not NFC-normalised");
+            var shown = shownText.Trim().Length > 0 ? shownText : en;
+            if (vi.Trim().Length > 0 && (Key(vi) == Key(en) || Key(vi) == Key(shown))) r.Add(file, entry, "VietNam", "is the English text, not a translation");
+            // Code and saves look an entry up by its key, ignoring case and blanks: one key, one entry.
             if (english.TryGetValue(Key(en), out var j)) r.Add(file, entry, "English", $"duplicates entry {j}");
             else english[Key(en)] = i;
-            if (vi.Length > 0 && vietnamese.TryGetValue(Key(vi), out var k)) r.Add(file, entry, "VietNam", $"duplicates entry {k}");
-            else if (vi.Length > 0) vietnamese[Key(vi)] = i;
+            foreach (var (field, text) in new[] { ("English", en), ("EnglishShown", shown), ("VietNam", vi) })
+            {
+                if (text.Trim().Length == 0) continue;
+                if (finds.TryGetValue(Key(text), out var other) && other.entry != i && (other.shown != shown || other.vi != vi))
+                    r.Add(file, entry, field, $"\"{text}\" also finds entry {other.entry}, which reads \"{other.shown}\" / \"{other.vi}\"");
+                else finds.TryAdd(Key(text), (i, shown, vi));
+            }
+            pairs[i] = (shown, vi);
         }
         var required = RequiredTextKeys
             .Concat(products.Values.Select(p => p.name))
@@ -476,5 +498,13 @@ public static class ContentValidator
             .Distinct();
         foreach (var key in required)
             if (!english.ContainsKey(Key(key))) r.Add(file, key, "English", "has no translation pair");
+        // A name shows from its catalogue in one screen and from the language table in another: both must read alike.
+        foreach (var (f, entry, field, name, nameV) in r.Names)
+        {
+            if (name.Length == 0 || !english.TryGetValue(Key(name), out var at)) continue;
+            // (A decomposed name is reported on its own above.)
+            if (nameV.Length > 0 && pairs[at].vi.Normalize(NormalizationForm.FormC) != nameV.Normalize(NormalizationForm.FormC)) r.Add(f, entry, field, $"\"{nameV}\" differs from the language table's \"{pairs[at].vi}\"");
+            if (pairs[at].shown != name) r.Add(file, name, "EnglishShown", $"\"{pairs[at].shown}\" differs from the name {f} shows");
+        }
     }
 }

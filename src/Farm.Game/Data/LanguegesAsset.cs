@@ -7,7 +7,13 @@ namespace Farm.Game.Data;
 /// <summary>One English/Vietnamese pair as authored in languages.json.</summary>
 public class LanguegesData
 {
+    /// <summary>The key code and saves look the text up by; shown as it is unless <see cref="EnglishShown"/> says otherwise.</summary>
     public string English = "";
+    /// <summary>
+    /// What an English player reads when it differs from the key. Old keys keep their spelling (code and
+    /// saves name them), so a typo in a key is mended here rather than by renaming it.
+    /// </summary>
+    public string? EnglishShown;
     public string VietNam = "";
 }
 
@@ -16,13 +22,14 @@ public class ListDataLangueges
     public List<LanguegesData> languegesDatas = new();
 }
 
-/// <summary>A translation record: <c>name</c> is the English text, <c>nameV</c> the Vietnamese one.</summary>
+/// <summary>A translation record: <c>name</c> is the English key, <c>nameE</c> the English shown, <c>nameV</c> the Vietnamese.</summary>
 public class DataLangueges : SaveData
 {
     public string nameV = "";
+    public string nameE = "";
 
     /// <summary>The text in the language the game speaks now.</summary>
-    public string GetName => LanguegesAsset.isVietnamese ? nameV : name ?? "";
+    public string GetName => LanguegesAsset.isVietnamese ? nameV : nameE.Length > 0 ? nameE : name ?? "";
 }
 
 /// <summary>
@@ -109,6 +116,7 @@ public class LanguegesAsset : BaseAsset<DataLangueges>
                     isSelected = false,
                     unlockType = UnlockType.Gold,
                     name = Nfc(pair.English ?? throw new InvalidDataException("no English text")),
+                    nameE = string.IsNullOrWhiteSpace(pair.EnglishShown) ? Nfc(pair.English) : Nfc(pair.EnglishShown),
                     nameV = Nfc(pair.VietNam ?? ""),
                 });
             }
@@ -131,13 +139,18 @@ public class LanguegesAsset : BaseAsset<DataLangueges>
             var parsed = JsonSerializer.Deserialize<ListDataLangueges>(catalogueJson, JsonHelper.Options);
             foreach (var pair in parsed?.languegesDatas ?? new List<LanguegesData>())
                 if (pair is not null && Key(pair.English) == key)
-                    return Nfc(vietnamese && !string.IsNullOrWhiteSpace(pair.VietNam) ? pair.VietNam : pair.English);
+                    return Nfc(vietnamese && !string.IsNullOrWhiteSpace(pair.VietNam) ? pair.VietNam
+                        : !string.IsNullOrWhiteSpace(pair.EnglishShown) ? pair.EnglishShown : pair.English);
         }
         catch (JsonException) { }
         return Nfc(text);
     }
 
-    /// <summary>Looks the text up among the English texts first, then among the Vietnamese ones, ignoring case and surrounding blanks.</summary>
+    /// <summary>
+    /// Looks the text up among the English keys first, then among the Vietnamese texts, then among the
+    /// English shown, ignoring case and surrounding blanks. A label already showing the mended English must
+    /// still find its entry when the language changes under it.
+    /// </summary>
     public string Translate(string text)
     {
         var key = Key(text);
@@ -145,6 +158,8 @@ public class LanguegesAsset : BaseAsset<DataLangueges>
             if (Key(d.name) == key) return Nfc(d.GetName);
         foreach (var d in list)
             if (Key(d.nameV) == key) return Nfc(d.GetName);
+        foreach (var d in list)
+            if (Key(d.nameE) == key) return Nfc(d.GetName);
         return Nfc(text);
     }
 

@@ -216,12 +216,12 @@ public class BootFlowTests
     }
 
     [Theory]
-    [InlineData(TypeObject.Market, 1, "Unlock level 3")]
-    [InlineData(TypeObject.Market, 50, "Unlock level 3")]
-    [InlineData(TypeObject.Harbor, 50, "Unlock level 10")]
-    [InlineData(TypeObject.MainHouse, 1, "Unlock level 3")]
-    [InlineData(TypeObject.GoldMine, 1, "Unlock level 12")]
-    [InlineData(TypeObject.Orders, 1, "Unlock level 2")]
+    [InlineData(TypeObject.Market, 1, "Unlocks at level 3")]
+    [InlineData(TypeObject.Market, 50, "Unlocks at level 3")]
+    [InlineData(TypeObject.Harbor, 50, "Unlocks at level 10")]
+    [InlineData(TypeObject.MainHouse, 1, "Unlocks at level 3")]
+    [InlineData(TypeObject.GoldMine, 1, "Unlocks at level 12")]
+    [InlineData(TypeObject.Orders, 1, "Unlocks at level 2")]
     public void Buildings_the_player_cannot_use_yet_answer_with_their_unlock_level(TypeObject type, int level, string toast)
     {
         using var game = new BootHost(beforeBoot: () => PlayerPrefSave.Level = level);

@@ -50,6 +50,14 @@ public class ContentValidatorTests
         "languages.json: languegesDatas[18] Buy: VietNam: is empty")]
     [InlineData("languages.json", "{\"English\": \"Free\", \"VietNam\": \"Miễn phí\"}", "{\"English\": \"Frees\", \"VietNam\": \"Miễn phí\"}",
         "languages.json: Free: English: has no translation pair")]
+    [InlineData("languages.json", "{\"English\": \"Buy\", \"VietNam\": \"Mua\"}", "{\"English\": \"Buy\", \"VietNam\": \"buy \"}",
+        "languages.json: languegesDatas[18] Buy: VietNam: is the English text, not a translation")]
+    // A label showing "Buy" would not know which entry it is when the language changes.
+    [InlineData("languages.json", "\"EnglishShown\": \"Unlocks at level\"", "\"EnglishShown\": \"Buy\"",
+        "languages.json: languegesDatas[19] Unlock level: EnglishShown: \"Buy\" also finds entry 18, which reads \"Buy\" / \"Mua\"")]
+    // The barn names Corn from its catalogue, the order board from the language table: one crop, one name.
+    [InlineData("products_crop.json", "\"name\": \"Corn\", \"nameV\": \"Ngô\"", "\"name\": \"Corn\", \"nameV\": \"Bắp\"",
+        "products_crop.json: dataItem[1] Corn: nameV: \"Bắp\" differs from the language table's \"Ngô\"")]
     [InlineData("config.json", "\"BaseStoreSlilo\"", "\"BaseStoreSilo\"",
         "config.json: -: BaseStoreSilo: is not a field of GameConfig")]
     [InlineData("assets.json", "\"mutilExp\": 0.2", "\"mutilEXP\": 0.2",

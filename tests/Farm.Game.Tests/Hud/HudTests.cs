@@ -112,7 +112,7 @@ public class HudTests
         using var game = Farm();
         game.Click(game.Scene.Hud.btnAddCoin!);
         game.Seconds(0.3f);
-        Assert.Equal("Comming soon!", UIToast.CurrentText);
+        Assert.Equal("Coming soon!", UIToast.CurrentText);
     }
 
     [Fact]

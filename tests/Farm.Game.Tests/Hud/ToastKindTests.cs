@@ -58,7 +58,7 @@ public class ToastKindTests
         game.BootToFarm();
         UIToast.Show("Not enought Money!", null, ToastType.Notification, 2);
         game.Seconds(0.3f);
-        Assert.Equal("Không đủ tiền!", UIToast.CurrentText);
+        Assert.Equal("Không đủ kim cương!", UIToast.CurrentText);
         UIToast.ShowNotice("Not enought Money!");
         game.Seconds(0.4f);
         Assert.Equal("Not enought Money!", UIToast.CurrentText);

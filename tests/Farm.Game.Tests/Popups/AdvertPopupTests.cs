@@ -27,7 +27,9 @@ public class AdvertPopupTests
         game.Seconds(0.5f);
         Assert.True(game.Scene.Info.btnAds!.gameObject.activeInHierarchy);
         Assert.False(game.Scene.Info.btnBuy!.gameObject.activeInHierarchy);
-        Assert.Equal("Open map by ads", game.Scene.Info.txtNamePopup!.text);
+        Assert.Equal("Open land with a video", game.Scene.Info.txtNamePopup!.text);
+        // An advert rushes nothing and costs nothing: the question says what the button does.
+        Assert.Equal("Watch a video to open this land now?", game.Scene.Info.txtDes!.text);
         game.Click(game.Scene.Info.btnAds);
         if (watched) game.Seconds(AdsManager.RewardedSeconds + 0.1f);
         AdsManager.Current!.Close();

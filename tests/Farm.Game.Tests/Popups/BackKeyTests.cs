@@ -115,7 +115,7 @@ public class BackKeyTests
         Assert.Equal(TypeShow.Idle, hud.Layout);
         Assert.Equal(top, hud.topBar!.anchoredPosition);
         Assert.Contains(game.Logs, l => l.Contains("not built yet"));
-        Assert.Equal("Comming soon!", game.Scene.Toast.message!.text);
+        Assert.Equal("Coming soon!", game.Scene.Toast.message!.text);
     }
 
     [Fact]

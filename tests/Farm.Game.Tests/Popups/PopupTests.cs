@@ -50,8 +50,8 @@ public class PopupTests
     }
 
     [Theory]
-    [InlineData("en", "Fast Forward", "12 Complete")]
-    [InlineData("vi", "Tăng tốc", "12 Hoàn thành")]
+    [InlineData("en", "Finish now", "12 Complete")]
+    [InlineData("vi", "Hoàn thành ngay", "12 Hoàn thành")]
     public void Info_speaks_the_chosen_language(string language, string title, string price)
     {
         using var game = Farm(0, language);
@@ -102,7 +102,7 @@ public class PopupTests
         game.Seconds(0.3f);
         Assert.Equal(0, PlayerPrefSave.Diamond);
         Assert.Equal(0, p[0].total);
-        Assert.Equal("Not enought Money!", UIToast.CurrentText);
+        Assert.Equal("Not enough diamonds!", UIToast.CurrentText);
         Assert.Equal(UIAnimStatus.IsShow, game.Scene.NotEnough.uIAnimation!.Status);
     }
 

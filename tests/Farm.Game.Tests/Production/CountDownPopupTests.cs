@@ -74,7 +74,7 @@ public class CountDownPopupTests
         else
         {
             Assert.Equal(before, CoinManager.totalDiamond);
-            Assert.Equal("Not enought Money!", UIToast.CurrentText);
+            Assert.Equal("Not enough diamonds!", UIToast.CurrentText);
             Assert.False(site.countDownTime!.isComplete);
             Assert.True(site.countDownTime.timeLife > 0);
         }

@@ -74,7 +74,7 @@ public class CropFieldTests
         Assert.Equal(5, planted.Length);
         Assert.Contains(2, planted);
         Assert.Equal(0, CoinManager.totalCoin);
-        Assert.Equal("Not enough coin to planting!", UIToast.CurrentText);
+        Assert.Equal("Not enough coins to plant!", UIToast.CurrentText);
         Assert.All(planted, id => Assert.Equal("Wheat_1", Field(id).plant!.sprite?.name));
     }
 
@@ -124,7 +124,7 @@ public class CropFieldTests
         var left = Starter.Where(id => Field(id).isHarvest).ToArray();
         Assert.Equal(4, left.Length);
         Assert.All(left, id => Assert.Equal("Wheat", PlayerPrefSave.GetSeed(id)));
-        Assert.Equal("The warehouse is full!", UIToast.CurrentText);
+        Assert.Equal("The barn is full!", UIToast.CurrentText);
         game.Seconds(4f);
         Assert.Equal(store.MaxStorage, StorageAsset.FillLevel);
     }

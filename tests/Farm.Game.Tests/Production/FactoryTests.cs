@@ -85,7 +85,7 @@ public class FactoryTests
         var card = Popup.infoProduct!;
         Assert.True(card.gameObject.ActiveSelf);
         Assert.Equal("Chicken Feed", card.txtName!.text);
-        Assert.Equal("In the bran: 7", card.txtCount!.text);
+        Assert.Equal("In the barn: 7", card.txtCount!.text);
         var line = card.lines[0];
         Assert.Equal("1/2", line.txtCount!.text);
         Assert.Equal(DataManager.GameConfig!.GetCorlor(false), line.txtCount.color);
@@ -191,7 +191,7 @@ public class FactoryTests
         var store = StorageAsset.Instance!;
         Stock("Corn", Product("Corn").total + store.MaxStorage - StorageAsset.FillLevel);
         game.Click(Popup.itemComplites[0].button!);
-        Assert.Equal("The warehouse is full!", UIToast.CurrentText);
+        Assert.Equal("The barn is full!", UIToast.CurrentText);
         Assert.Equal(2, Mill.listComplite.Count);
 
         Stock("Corn", 0);
@@ -236,7 +236,7 @@ public class FactoryTests
             Assert.Equal(price - 1, CoinManager.totalDiamond);
             Assert.Empty(Mill.listComplite);
             Assert.NotNull(Mill.productMaking);
-            Assert.Equal("Not enought Money!", UIToast.CurrentText);
+            Assert.Equal("Not enough diamonds!", UIToast.CurrentText);
         }
     }
 
@@ -270,7 +270,7 @@ public class FactoryTests
         var shop = DataManager.ShopAsset!;
         CoinManager.totalDiamond = shop.GetGemUpgradeFactory(2, "Feed Mill") - 1;
         game.Click(Popup.itemMakes[1].btnUnlock!);
-        Assert.Equal("Not enought Money!", UIToast.CurrentText);
+        Assert.Equal("Not enough diamonds!", UIToast.CurrentText);
         Assert.Equal(2, Mill.Level);
 
         CoinManager.totalDiamond = 10_000;
@@ -295,7 +295,7 @@ public class FactoryTests
         Order(game, "Chicken Feed");
         Assert.Equal(1, Product("Wheat").total);
         Assert.Empty(Mill.listStacksMake);
-        Assert.Equal("Not enough production materials!", UIToast.CurrentText);
+        Assert.Equal("Not enough materials!", UIToast.CurrentText);
         game.Seconds(0.5f);
         var shortfall = game.Scene.NotEnough;
         Assert.Equal("Wheat", shortfall.needDatas.Single().productData!.name);

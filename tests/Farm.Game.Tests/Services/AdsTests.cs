@@ -56,7 +56,7 @@ public class AdsTests
         Assert.Equal("failed", string.Join(",", seen));
         Assert.Null(AdsManager.Current);
         game.Seconds(0.3f);
-        Assert.Equal(AdsManager.NotReadyText, game.Scene.Toast.message!.text);
+        Assert.Equal("The video is not ready yet. Please try again!", game.Scene.Toast.message!.text);
         game.Seconds(1f);
         Assert.True(reward.IsLoaded);
         AdsManager.ShowVideoAds(() => seen.Add("complete"), () => seen.Add("close"), () => seen.Add("failed"));

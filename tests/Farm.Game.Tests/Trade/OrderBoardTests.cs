@@ -74,7 +74,7 @@ public class OrderBoardTests
         game.Host.Tap(FarmPlay.ScreenOfBody(FarmPlay.ById(BoardId)));
         game.Seconds(0.5f);
         Assert.NotEqual(UIAnimStatus.IsShow, Popup.uIAnimation!.Status);
-        Assert.Equal("Unlock level " + DataManager.GameConfig!.LevelUnlockOrder, UIToast.CurrentText);
+        Assert.Equal("Unlocks at level " + DataManager.GameConfig!.LevelUnlockOrder, UIToast.CurrentText);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public class OrderBoardTests
         int coins = CoinManager.totalCoin;
         int sent = game.Count(EventID.OnSendOrder, () => game.Click(Popup.btnSend!));
         Assert.Equal(0, sent);
-        Assert.Equal("Shipping orders!", UIToast.CurrentText);
+        Assert.Equal("The balloon is out delivering!", UIToast.CurrentText);
         Assert.Same(second, Asset.list[1]);
         Assert.Equal(coins, CoinManager.totalCoin);
         Assert.Equal(UIAnimStatus.IsShow, Popup.uIAnimation!.Status);
@@ -207,7 +207,7 @@ public class OrderBoardTests
         Assert.False(Cards[0].tick!.ActiveSelf);
         int sent = game.Count(EventID.OnSendOrder, () => game.Click(Popup.btnSend!));
         Assert.Equal(0, sent);
-        Assert.Equal("Please complete the order!", UIToast.CurrentText);
+        Assert.Equal("Gather all the goods for this order first!", UIToast.CurrentText);
         Assert.Equal(5, Product("Wheat").total);
     }
 
@@ -277,7 +277,7 @@ public class OrderBoardTests
         CoinManager.totalDiamond = 0;
         int offered = game.Count(EventID.OnShowVideoReward, () => game.Click(Popup.btnSpeedUpDelete!));
         Assert.Equal(1, offered);
-        Assert.Equal("Not enought Money!", UIToast.CurrentText);
+        Assert.Equal("Not enough diamonds!", UIToast.CurrentText);
         Assert.Equal(300, Cards[0].TimeLeft);
         Assert.Equal(0, CoinManager.totalDiamond);
     }

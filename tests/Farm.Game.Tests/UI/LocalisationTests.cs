@@ -8,10 +8,13 @@ namespace Farm.Game.Tests.UI;
 public class LocalisationTests
 {
     [Theory]
-    [InlineData("English", "Not enought Money!", "Not enought Money!")]
-    [InlineData("Vietnamese", "Not enought Money!", "Không đủ tiền!")]
-    [InlineData("English", "Không đủ tiền!", "Not enought Money!")] // either language is a key
-    [InlineData("Vietnamese", "Không đủ tiền!", "Không đủ tiền!")] // translating twice changes nothing
+    [InlineData("English", "Not enought Money!", "Not enough diamonds!")] // the key keeps its spelling, the player reads the mended one
+    [InlineData("Vietnamese", "Not enought Money!", "Không đủ kim cương!")]
+    [InlineData("English", "Không đủ kim cương!", "Not enough diamonds!")] // either language is a key
+    [InlineData("Vietnamese", "Không đủ kim cương!", "Không đủ kim cương!")] // translating twice changes nothing
+    [InlineData("English", "not enough diamonds! ", "Not enough diamonds!")] // the English shown is a key too
+    [InlineData("Vietnamese", "Not enough diamonds!", "Không đủ kim cương!")] // so a label shown in English can change language
+    [InlineData("English", "Buy", "Buy")] // an entry without its own English shows its key
     [InlineData("Vietnamese", "  buy ", "Mua")] // case and surrounding blanks are ignored
     [InlineData("Vietnamese", " No such Text ", " No such Text ")] // unknown: unchanged, blanks and case included
     public void GetName_answers_in_the_game_language(string language, string key, string expected)
@@ -24,9 +27,9 @@ public class LocalisationTests
     public void Decomposed_text_finds_its_entry_and_the_answer_is_composed()
     {
         using var g = new UiGame("English", withData: true);
-        var decomposed = "Không đủ tiền!".Normalize(NormalizationForm.FormD);
-        Assert.NotEqual("Không đủ tiền!", decomposed);
-        Assert.Equal("Not enought Money!", LanguegesAsset.GetName(decomposed));
+        var decomposed = "Không đủ kim cương!".Normalize(NormalizationForm.FormD);
+        Assert.NotEqual("Không đủ kim cương!", decomposed);
+        Assert.Equal("Not enough diamonds!", LanguegesAsset.GetName(decomposed));
         LanguegesAsset.SetLanguage(true);
         var vi = LanguegesAsset.GetName("Not enought Money!");
         Assert.True(vi.IsNormalized(NormalizationForm.FormC));
@@ -92,6 +95,21 @@ public class LocalisationTests
         Assert.Contains(Debug.Recent, l => l.Type == LogType.Error && l.Message.StartsWith("AddAll LanguegesAsset: 1 "));
     }
 
+    // The old keys keep their misspellings, since code and saves name them; a player must never read one.
+    private static readonly System.Text.RegularExpressions.Regex KeyTypos = new(
+        @"\benought\b|\bComming\b|\bbran\b|Peopleo|to planting|\bis show\b|ComBuildings|Farmings|\bDecor\d|\bCash\b|\bmap\b",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+
+    [Fact]
+    public void No_English_a_player_reads_carries_the_misspellings_of_the_keys()
+    {
+        using var g = new UiGame("English", withData: true);
+        var shown = LanguegesAsset.Instance!.list.Select(d => LanguegesAsset.GetName(d.name)).ToList();
+        Assert.Contains("Not enough coins!", shown); // the mended text is what the lookup answers
+        Assert.Contains(LanguegesAsset.Instance.list, d => KeyTypos.IsMatch(d.name ?? "")); // and the fixture still has keys to mend
+        Assert.DoesNotContain(shown, t => KeyTypos.IsMatch(t));
+    }
+
     // Texts the game looks up by their English form, plus the developer notices shown on screen.
     public static IEnumerable<object[]> LookedUpKeys() => new[]
     {
@@ -113,6 +131,8 @@ public class LocalisationTests
         Assert.False(string.IsNullOrWhiteSpace(vi));
         Assert.Equal(vi.Normalize(NormalizationForm.FormC), vi);
         LanguegesAsset.SetLanguage(false);
-        Assert.Equal(key, LanguegesAsset.GetName(vi)); // and back again: the pair is unique
+        var en = LanguegesAsset.GetName(key);
+        Assert.Equal(en, LanguegesAsset.GetName(vi)); // and back again: the pair is unique
+        Assert.Equal(en, LanguegesAsset.GetName(en));
     }
 }

@@ -392,7 +392,7 @@ public class AnimalUI : MonoBehaviour, IPointerDownHandler, IPointerClickHandler
         if (cage is null || TutorialGate.IsRunning || !Locked || index != cage.level) return;
         if (CoinManager.totalCoin < coinUnlock)
         {
-            WorldServices.Toast("Not enought Money!");
+            WorldServices.Toast("Not enought coin!");
             return;
         }
         CoinManager.AddCoin(-coinUnlock);

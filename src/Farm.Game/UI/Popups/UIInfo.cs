@@ -52,7 +52,8 @@ public class UIInfo : MonoBehaviour, IClosablePopup
         {
             case TypeInfo.Peopleo:
                 Set(txtNamePopup, L("Open map by ads"));
-                Set(txtDes, L("Do you really want to rush this action?"));
+                // The advert opens the land without the people it asks for: nothing is rushed, nothing is paid.
+                Set(txtDes, L(AdvertQuestion));
                 break;
             case TypeInfo.Material:
                 Set(txtCount, "x" + (message.needData?.need ?? 0));
@@ -72,6 +73,8 @@ public class UIInfo : MonoBehaviour, IClosablePopup
                 break;
         }
     }
+
+    public const string AdvertQuestion = "Watch a video to open this land now?";
 
     private static void Set(Text? label, string text) { if (label is not null) label.text = text; }
 

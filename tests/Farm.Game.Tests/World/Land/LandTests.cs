@@ -130,14 +130,14 @@ public class LandTests
     {
         using var game = Farm();
         TapParcel(game, Parcel(1));
-        Assert.Equal("Please open the previous map!", UIToast.CurrentText);
+        Assert.Equal("Open the plot before this one first!", UIToast.CurrentText);
         Assert.False(Shown(Expand.uIAnimation));
     }
 
     public static TheoryData<string, int, int, int, string> Shortfalls => new()
     {
         // what is short, people, coins, shovels -> toast (empty: the not-enough popup offers the tool)
-        { "coins", 100, 10, 10, "Not enought coin!" },
+        { "coins", 100, 10, 10, "Not enough coins!" },
         { "shovel", 100, 100_000, 0, "" },
     };
 
@@ -199,7 +199,7 @@ public class LandTests
         game.Click(Expand.btnExpand!);
         game.Seconds(0.2f);
         Assert.False(Shown(game.Scene.Info.uIAnimation));
-        Assert.Equal("Not enought Peopleo!", UIToast.CurrentText);
+        Assert.Equal("Not enough people!", UIToast.CurrentText);
         Assert.False(Parcel(1).isWaitUnLock);
     }
 

@@ -89,11 +89,11 @@ public class ShopScreenTests
     public static TheoryData<string, string, Action, string> Refusals => new()
     {
         // The houses under way already take the room a new one would need.
-        { "no room for its people", "HS_1", () => PlayerPrefSave.BuildMaxPeople = PlayerPrefSave.MaxPeople - PlayerPrefSave.People, "Buy community to increase max population!" },
+        { "no room for its people", "HS_1", () => PlayerPrefSave.BuildMaxPeople = PlayerPrefSave.MaxPeople - PlayerPrefSave.People, "Build community buildings to raise the population limit!" },
         // Level 1: the brick house opens at 2, whatever the layout lets through to the card.
-        { "under its level", "HS_3", () => PlayerPrefSave.Level = 1, "Unlock level 2" },
+        { "under its level", "HS_3", () => PlayerPrefSave.Level = 1, "Unlocks at level 2" },
         // With 25 inhabitants a third crop field asks for 30.
-        { "too few people for another field", "Fm_1", () => { PlayerPrefSave.People = 25; Item("Fm_1").countBuild = 2; }, "Buy community to increase max population!" },
+        { "too few people for another field", "Fm_1", () => { PlayerPrefSave.People = 25; Item("Fm_1").countBuild = 2; }, "Build community buildings to raise the population limit!" },
     };
 
     [Theory]
@@ -184,7 +184,7 @@ public class ShopScreenTests
         Assert.False(subTabs.Single(t => t.tabName == TypeTabShopDecor.All).objSelect!.ActiveSelf);
         var flowers = Listed();
         game.Click(subTabs.Single(t => t.tabName == TypeTabShopDecor.Tree));
-        Assert.Equal("Comming soon!", UIToast.CurrentText);
+        Assert.Equal("Coming soon!", UIToast.CurrentText);
         Assert.Equal(flowers, Listed());
 
         // The special tab is not open yet: the picker stays.
@@ -195,7 +195,7 @@ public class ShopScreenTests
         game.Seconds(2f);
         game.Click(Tabs.itemTabShops.Single(t => t.tabShop == TypeTabShop.Special));
         game.Seconds(0.2f);
-        Assert.Equal("Comming soon!", UIToast.CurrentText);
+        Assert.Equal("Coming soon!", UIToast.CurrentText);
         Assert.True(Shown(Tabs.uIAnimation));
         Assert.False(Shown(List.uIAnimation));
     }
