@@ -143,6 +143,7 @@ public sealed class MonoGameHost : Game
     }
 
     private PointerCursor shownCursor = PointerCursor.Arrow;
+    private string? shownTitle;
 
     protected override void Update(GameTime gameTime)
     {
@@ -178,6 +179,11 @@ public sealed class MonoGameHost : Game
             shownCursor = ctx.Input.cursor;
             Microsoft.Xna.Framework.Input.Mouse.SetCursor(shownCursor == PointerCursor.Hand
                 ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
+        }
+        if (!ReferenceEquals(ctx.Application.windowTitle, shownTitle))
+        {
+            shownTitle = ctx.Application.windowTitle;
+            Window.Title = shownTitle ?? options.Title;
         }
         if (ctx.Input.GetKeyDown(KeyCode.F11)) SetFullscreen(!borderless);
         if (ctx.Input.GetKeyDown(KeyCode.F12)) SaveF12Screenshot();

@@ -23,6 +23,11 @@ public sealed class ApplicationState
     public Action<string>? urlOpener;
     /// <summary>Set by the host: toggles fullscreen.</summary>
     public Action<bool>? fullscreenSetter;
+    /// <summary>
+    /// What the window's title bar says; null keeps the host's own title. The host compares by reference
+    /// every frame, so the game should hand over a new string only when the text changes.
+    /// </summary>
+    public string? windowTitle;
     public List<string> OpenedUrls { get; } = new();
 
     internal ApplicationState(EngineOptions o)
@@ -56,6 +61,7 @@ public static class Application
     public static string systemLanguage => S.systemLanguage;
     public static bool isDebugBuild => S.isDebugBuild;
     public static bool isFocused => S.isFocused;
+    public static string? windowTitle { get => S.windowTitle; set => S.windowTitle = value; }
     public static bool isQuitting => EngineContext.CurrentOrNull?.Application.isQuitting ?? true;
     public static string[] commandLine => S.commandLine;
 

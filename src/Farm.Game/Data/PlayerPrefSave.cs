@@ -114,6 +114,8 @@ public static class PlayerPrefSave
     public static void SetAnimalHarvest(string suffix, bool v) => PlayerPrefs.SetInt("isHarvest" + suffix, v ? 1 : 0);
     /// <summary>The first-start feed of a Cowshed, given once per save even when that first run crashed.</summary>
     public static bool CowshedFeedGiven { get => PlayerPrefs.GetInt("CowshedFirstFeedGiven", 0) == 1; set => PlayerPrefs.SetInt("CowshedFirstFeedGiven", value ? 1 : 0); }
+    /// <summary>The delivery balloon was out when the farm was last left (it is home again at the next start).</summary>
+    public static bool BalloonOut { get => PlayerPrefs.GetInt("BalloonOut", 0) == 1; set => PlayerPrefs.SetInt("BalloonOut", value ? 1 : 0); }
 
     // Keys declared for old features; kept so the whole key space stays known and readable.
     public static int GetTimeCage(string id) => PlayerPrefs.GetInt("TimeCage:" + id, 0);

@@ -209,6 +209,12 @@ public class UIGift : MonoBehaviour, IRoutedPopup, IGiftTimeOut
         uIAnimation?.Hide();
     }
 
+    /// <summary>Seconds the reload has left now: the time since the popup was put away counts too.</summary>
+    public int ReloadLeft => timeOut > 0 ? (int)Math.Max(0, (long)timeCount - Math.Max(0, Util.timeNow - timeOut)) : timeCount;
+
+    /// <summary>The reload ran out while the popup was away: a new row of gifts comes with its next opening.</summary>
+    public bool NewGiftsWaiting => !PlayerPrefSave.IsFirtOpen && timeOut > 0 && timeCount > 0 && ReloadLeft == 0;
+
     /// <summary>Takes off the time since the popup was put away, once; a first run starts the full wait every time.</summary>
     private void CatchUp()
     {
@@ -219,8 +225,7 @@ public class UIGift : MonoBehaviour, IRoutedPopup, IGiftTimeOut
         }
         else if (timeOut > 0)
         {
-            long left = (long)timeCount - Math.Max(0, Util.timeNow - timeOut);
-            timeCount = (int)Math.Max(0, left);
+            timeCount = ReloadLeft;
         }
         // Counted from here on while the popup is up; the closing moment is written again when it goes.
         timeOut = 0;

@@ -109,6 +109,7 @@ public static class BaseScene
         r.LevelUp = ProgressionPopups.BuildLevelUp(popups, r.Managers);
         r.Gift = ProgressionPopups.BuildGift(popups);
         r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);
+        AwayPopupLayout.Build(popups, r.Managers);
         ProgressionPopups.Install();
         r.Toast = BuildToast(container);
         r.Loading = BuildLoading(container);

@@ -70,8 +70,13 @@ public class OrderManager : MonoBehaviour
     protected override void OnEnable() => Listeners.Register();
     protected override void OnDisable() => Listeners.Remove();
 
+    /// <summary>The farm was left with the balloon out; it came home while the player was away.</summary>
+    public bool ReturnedWhileAway { get; private set; }
+
     protected override void Start()
     {
+        ReturnedWhileAway = PlayerPrefSave.BalloonOut;
+        PlayerPrefSave.BalloonOut = false;
         tfFx ??= transform;
         // The layout hands the balloon over after the component wakes: its shadow's size is read here.
         if (balloonShadow is not null) shadowScale = balloonShadow.transform.localScale;
@@ -140,11 +145,19 @@ public class OrderManager : MonoBehaviour
         float distance = Vector3.Distance(from, to);
         timeSend = Math.Max(1f, (DataManager.GameConfig?.NumTimeSendOrder ?? 5f) * distance);
         isSendOrrder = true;
+        PlayerPrefSave.BalloonOut = true;
         Util.isReadyOrder = false;
         leg = BalloonLeg.Rising;
         legTime = 0;
         if (balloonBody is not null && spFlying is not null) balloonBody.sprite = spFlying;
         WorldServices.PlaySound("balloon");
+    }
+
+    private void Landed()
+    {
+        isSendOrrder = false;
+        Util.isReadyOrder = true;
+        PlayerPrefSave.BalloonOut = false;
     }
 
     /// <summary>Just above the roof, where the basket hovers as the goods are handed down.</summary>
@@ -166,8 +179,7 @@ public class OrderManager : MonoBehaviour
         // Skipped before it reached the house: the house still gets its delivery.
         if (leg != BalloonLeg.Returning) Arrive();
         leg = BalloonLeg.Home;
-        isSendOrrder = false;
-        Util.isReadyOrder = true;
+        Landed();
         PlaceHome();
         Post(1f);
     }
@@ -212,8 +224,7 @@ public class OrderManager : MonoBehaviour
                 if (legTime >= timeSend)
                 {
                     leg = BalloonLeg.Home;
-                    isSendOrrder = false;
-                    Util.isReadyOrder = true;
+                    Landed();
                     PlaceHome();
                     Post(1f);
                     return;

@@ -59,4 +59,20 @@ public sealed class SteadyFrameTests
         output.WriteLine($"idle {idle / 120} B/frame (worst {idleWorst}), busy {busy / 30} B/frame (worst {busyWorst})");
         Assert.Equal((0L, 0L), (idle, busy));
     }
+
+    [Fact]
+    public void Counting_what_is_ready_for_the_window_title_allocates_nothing()
+    {
+        using var game = new BootHost();
+        game.BootToFarm();
+        game.Seconds(3f);
+        var count = GameObject.FindObjectOfType<Farm.Game.UI.Hud.WindowTitle>()!.count!;
+        // The starter farm has ripe fields, so the look goes through the whole farm and finds something.
+        Assert.Equal(6, count().crops);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) count();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{used / 100} B a count");
+        Assert.Equal(0L, used);
+    }
 }

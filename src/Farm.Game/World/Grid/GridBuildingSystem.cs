@@ -272,8 +272,15 @@ public class GridBuildingSystem : MonoBehaviour
 
     // ---- the farm record ----
 
+    /// <summary>
+    /// Seconds the farm was left for, as its timers took it off when the map was rebuilt: the time-out is
+    /// written again soon after, and read later it would no longer show the absence.
+    /// </summary>
+    public int AbsenceAtLoad { get; private set; }
+
     public void LoadMap()
     {
+        AbsenceAtLoad = Util.timeOffline;
         Record.Rebuild();
         isMapLoaded = true;
         mapLoaded?.Invoke();

@@ -12,6 +12,16 @@ namespace Farm.Game.World.Land;
 /// <summary>The parent of the parcels: it starts each one with its place among them as its id.</summary>
 public class MapLockManager : MonoBehaviour
 {
+    private static readonly StaticSlot<MapLockManager> instanceSlot = new();
+    public static MapLockManager? Instance => instanceSlot.Value;
+
+    protected override void Awake() => instanceSlot.Value = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instanceSlot.Value, this)) instanceSlot.Value = null;
+    }
+
     /// <summary>Before the farm's buildings are restored (after one second), so an open parcel's cells are ground by then.</summary>
     public float startDelay = 0.5f;
 
@@ -51,6 +61,15 @@ public class MapLockController : MonoBehaviour, IMapLockTapSource, IMapLockTap
     private bool timeShown = true;
     private bool wired;
 
+    /// <summary>
+    /// Cleared and waiting for the tap that opens it. Kept from the clearing timer's own ticks, so the window
+    /// title and the start's summary can ask every second without reading the save.
+    /// </summary>
+    public bool IsCleared { get; private set; }
+
+    /// <summary>The middle of the parcel's ground, where the camera looks at it.</summary>
+    public Vector3 Centre => transform.position + (building is null ? Vector3.zero : BuildingTemplates.CentreOffset(building.area.size.x, building.area.size.y));
+
     private EventListeners? listeners;
     private EventListeners Listeners => listeners ??= new EventListeners()
         .On(EventID.OnSpeedUp, OnSpeedUpHandle)
@@ -70,6 +89,7 @@ public class MapLockController : MonoBehaviour, IMapLockTapSource, IMapLockTap
     {
         idMap = id;
         key = "MapLock_" + idMap;
+        IsCleared = false;
         if (isFirtMap) mapRequiments.Clear();
         if (box is not null) box.enabled = isFirtMap || mapRequiments.Count > 0;
         if (countDownTime is not null && !wired)
@@ -126,6 +146,7 @@ public class MapLockController : MonoBehaviour, IMapLockTapSource, IMapLockTap
         int left = t.timeLife;
         if (left <= 0)
         {
+            IsCleared = true;
             spWait?.SetActive(false);
             objComplite?.SetActive(true);
             objTime?.SetActive(false);
@@ -162,7 +183,8 @@ public class MapLockController : MonoBehaviour, IMapLockTapSource, IMapLockTap
     {
         if (!isWaitUnLock || !IsTimerComplete || isUnLock) return;
         isUnLock = true;
-        var at = transform.position + (building is null ? Vector3.zero : BuildingTemplates.CentreOffset(building.area.size.x, building.area.size.y));
+        IsCleared = false;
+        var at = Centre;
         gameObject.SetActive(false);
         FreeCells();
         JustOpened = true;
