@@ -119,6 +119,22 @@ public sealed class ShowOnStart : MonoBehaviour
                     if (Parcel(1) is { } p) View(p, 1.5f);
                 }, 0.6f);
                 break;
+            case "away":
+                // A farm back from three hours away: the starter fields ripe, feed waiting at the mill, a parcel cleared.
+                SampleLandPlayer(shovels: 5);
+                Invoke(() =>
+                {
+                    if (Parcel(3) is { } p) GameUIManager.Instance?.PostEvent(EventID.OnExpandMap, p.idMap);
+                    var feed = DataManager.ProductAsset?.GetProductByName("Chicken Feed");
+                    foreach (var mill in GameObject.FindObjectsOfType<Farm.Game.Production.Factories.FactoryHandle>())
+                        for (int i = 0; i < 3; i++) mill.CompliteProduct(new Farm.Game.Production.Factories.ProductComplite { index = i, data = feed });
+                }, 0.6f);
+                Invoke(() =>
+                {
+                    if (Parcel(3)?.countDownTime is { } t) t.SpeedUp();
+                }, 1.2f);
+                Invoke(() => Farm.Game.UI.Popups.UIAway.Instance?.Show(Farm.Game.Scenes.Farm.FarmReadiness.Lines(), 3 * 3600 + 25 * 60), 2f);
+                break;
             case "toast":
                 UIToast.Show("The warehouse is full!", null, ToastType.Notification, 30);
                 break;

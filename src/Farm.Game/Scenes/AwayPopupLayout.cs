@@ -22,21 +22,26 @@ public static class AwayPopupLayout
         var away = root.gameObject.AddComponent<UIAway>();
         away.uIAnimation = anim;
         away.btnClose = close;
+        away.panel = panel;
+        away.shadow = root.Find("Shadow") as RectTransform;
+        away.heightBase = 374 - RowGap;
+        away.heightPerRow = RowHeight + RowGap;
         // A click anywhere but on a row's button puts the summary away: it only tells, it asks nothing.
         var backdrop = root.gameObject.AddComponent<Button>();
         backdrop.transition = Transition.None;
+        backdrop.pressScale = 1;
         away.btnBackdrop = backdrop;
 
-        away.txtAbsence = Label(panel, "Absence", "", 38, Top, new Vector2(0, -112), new Vector2(900, 56));
-        var list = At(panel, "Lines", Top, new Vector2(0, -150), new Vector2(RowWidth, listHeight));
+        away.txtAbsence = Label(panel, "Absence", "", 38, Top, new Vector2(0, -104), new Vector2(900, 56));
+        var list = At(panel, "Lines", Top, new Vector2(0, -164), new Vector2(RowWidth, listHeight));
         list.pivot = new Vector2(0.5f, 1);
         for (int i = 0; i < rows; i++)
         {
             var row = Rect(list, "Line" + i, Top, Top, Top, new Vector2(0, -i * (RowHeight + RowGap)), new Vector2(RowWidth, RowHeight));
             Image(row, "panel_inner");
-            var icon = Icon(row, "Icon", "icon_package", Left, new Vector2(66, 0), 84);
-            var text = Label(Rect(row, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(-40, 0), new Vector2(-330, -16)), "", 38, align: TextAnchor.MiddleLeft);
-            var go = Button(row, "BtnGo", "btn_blue", "Show", Right, new Vector2(-20, 0), new Vector2(170, 80), 36);
+            var icon = Icon(row, "Icon", "icon_package", Left, new Vector2(24, 0), 84);
+            var text = Label(Rect(row, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(-65, 0), new Vector2(-390, -16)), "", 38, align: TextAnchor.MiddleLeft);
+            var go = Button(row, "BtnGo", "btn_blue", "Go there", Right, new Vector2(-16, 0), new Vector2(230, 84), 36);
             ((RectTransform)go.transform).pivot = new Vector2(1, 0.5f);
             away.rows.Add(new AwayRow { root = row.gameObject, icon = icon, text = text, go = go });
         }

@@ -40,6 +40,9 @@ public sealed class UIAway : MonoBehaviour, IClosablePopup
     /// <summary>The dimmed backdrop: a click on it closes the popup too.</summary>
     public Button? btnBackdrop;
     public readonly List<AwayRow> rows = new();
+    /// <summary>The panel and its shadow grow with the lines: their height without any line, and what each line adds.</summary>
+    public RectTransform? panel, shadow;
+    public float heightBase, heightPerRow;
 
     private readonly List<AwayLine> lines = new();
 
@@ -88,11 +91,19 @@ public sealed class UIAway : MonoBehaviour, IClosablePopup
             if (row.text is not null) row.text.text = line.text;
             row.go?.gameObject.SetActive(line.go is not null);
         }
+        Fit(panel, 0);
+        Fit(shadow, 60);
         if (txtAbsence is not null) txtAbsence.text = LanguegesAsset.GetName("You were away for") + " " + Util.ConvertTime(Math.Max(60, secondsAway / 60 * 60)).Trim();
         transform.SetAsLastSibling();
         uIAnimation?.Show();
         SoundManager.Play("sfxOpenPopup");
         return true;
+    }
+
+    private void Fit(RectTransform? rt, float extra)
+    {
+        if (rt is null || heightPerRow <= 0) return;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.x, heightBase + lines.Count * heightPerRow + extra);
     }
 
     public void Hide()
