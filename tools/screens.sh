@@ -42,3 +42,6 @@ done
 shot land_expand en expand farm
 shot land_clearing en clearing farm
 shot land_three_open en land3 farm
+# The summary at a start after a long absence (ripe fields, feed at the mill, a parcel cleared).
+shot away_en en away farm
+shot away_vi vi away farm
