@@ -1,6 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Production.Timers;
+using Farm.Game.Production.Outdoors;
 using Farm.Game.Scenes.Farm;
 using Farm.Game.World;
 using Farm.Game.World.Buildings;
@@ -49,9 +50,13 @@ public static class FarmScene
         var objects = new GameObject("SceneObjects", gridGo.transform);
         foreach (var o in FarmLayout.Objects)
         {
+            // A heap or tree cleared in an earlier run is gone for good, and its cells with it.
+            if (o.type is TypeObject.Garbage or TypeObject.OldTree && Clearing.IsCleared(o.type, o.id)) continue;
             var go = SceneObjectFactory.Create(objects.transform, grid, o);
             if (o.type == TypeObject.Storage) StorePopupLayout.Barn(go);
             if (o.type == TypeObject.Orders) OrderPopupLayout.Board(go);
+            if (o.type == TypeObject.GoldMine) SceneObjectFactory.GoldMine(go, content);
+            if (o.type is TypeObject.Garbage or TypeObject.OldTree) SceneObjectFactory.Clearing(go, o.type);
         }
         SceneObjectFactory.NamePlate(objects.transform, grid);
         CarLayout.Build(objects.transform, roads, content);

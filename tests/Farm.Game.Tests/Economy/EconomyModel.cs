@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Farm.Engine;
+using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.Production.Factories;
 using Farm.Game.Production.Fields;
+using Farm.Game.Production.Outdoors;
 using Farm.Game.Production.Storage;
 using Farm.Game.Progression;
 using Farm.Game.Scenes.Farm;
@@ -552,10 +554,41 @@ internal sealed class EconomyModel : IDisposable
         return true;
     }
 
+    private int mineReadyAt = -1;
+    private readonly Dictionary<int, int> cuts = new();
+
+    /// <summary>The garbage heap and the old trees as they stand on the farm, cut on the first looks; the gold mine on its timer.</summary>
     private void CollectGoldMineAndTrees()
     {
-        // Nothing on the farm pays yet for the gold mine, the garbage or the old trees.
+        foreach (var o in FarmLayout.Objects.Where(o => o.type is TypeObject.Garbage or TypeObject.OldTree))
+        {
+            int needed = Clearing.CutsNeeded(o.type);
+            if (cuts.GetValueOrDefault(o.id) >= needed) continue;
+            if (o.type == TypeObject.OldTree)
+            {
+                var wood = products.GetProductByName(Clearing.WoodName)!;
+                if (barn.IsFull(wood.cropYields)) continue;
+                AddStock(wood, wood.cropYields);
+                MaterialsFound[wood.name!] = MaterialsFound.GetValueOrDefault(wood.name!) + wood.cropYields;
+            }
+            GainExp(Math.Max(1, config.expGarbage));
+            cuts[o.id] = cuts.GetValueOrDefault(o.id) + 1;
+        }
+        if (Level < config.LevelUnlockGoldMine) return;
+        if (mineReadyAt < 0) mineReadyAt = Now + config.timeGoldMine;
+        if (mineReadyAt > Now || barn.IsFull(config.numMaterialGoldmine)) return;
+        Earn(config.goldMine);
+        CoinsFromMine += config.goldMine;
+        for (int i = 0; i < config.numMaterialGoldmine; i++)
+        {
+            var p = products.GetProductByName(LandController.BonusMaterials[random.Next(0, LandController.BonusMaterials.Length)])!;
+            p.total += 1;
+            MaterialsFound[p.name!] = MaterialsFound.GetValueOrDefault(p.name!) + 1;
+        }
+        mineReadyAt = Now + config.timeGoldMine;
     }
+
+    public int CoinsFromMine { get; private set; }
 
     // ---- the wallet and the level ----
 
@@ -604,7 +637,7 @@ internal sealed class EconomyModel : IDisposable
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in Rows)
             sb.Append(CultureInfo.InvariantCulture, $"| {r.level} | {r.playedMinutes} | {r.day} | {r.coins} | {r.diamonds} | {r.stock} / {r.capacity} | {r.barnLevel} | {r.fields} | {r.sent} / {r.thrown} | {r.parcels} |\n");
-        sb.Append(CultureInfo.InvariantCulture, $"\nend of the week: level {Level}, played {Played / 60} min, coins {Coins}, diamonds {Diamonds}, barn level {BarnLevel} ({StorageAsset.FillLevel}/{barn.MaxStorage}), parcels {ParcelsOpen}, orders sent {OrdersSent} thrown {OrdersThrown}, units sold {Sold}, looks at a full barn {BarnFullLooks}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"\nend of the week: level {Level}, played {Played / 60} min, coins {Coins}, diamonds {Diamonds}, barn level {BarnLevel} ({StorageAsset.FillLevel}/{barn.MaxStorage}), parcels {ParcelsOpen}, orders sent {OrdersSent} thrown {OrdersThrown}, units sold {Sold}, looks at a full barn {BarnFullLooks}, coins from the gold mine {CoinsFromMine}\n");
         sb.Append("materials found: ").AppendJoin(", ", MaterialsFound.OrderBy(k => k.Key).Select(k => k.Key + " " + k.Value)).Append('\n');
         sb.Append("stock of tools and materials: ").AppendJoin(", ", products.list.Where(p => p.tabName is TabName.Material or TabName.Building).Select(p => p.name + " " + p.total)).Append('\n');
         sb.Append("notes: ").AppendJoin("; ", DeadEnds).Append('\n');

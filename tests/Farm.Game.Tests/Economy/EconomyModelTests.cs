@@ -29,6 +29,7 @@ public class EconomyModelTests(ITestOutputHelper output)
         foreach (var name in new[] { "Hammer", "Wood", "Brick", "Shovel", "Axe", "Saw" })
             Assert.True(model.MaterialsFound.GetValueOrDefault(name) > 0, name + " never turned up in a week of play");
         Assert.True(model.ParcelsOpen >= 3, "fewer than three parcels open after a week");
+        Assert.True(model.BarnLevel >= 8, "the barn is below level 8 after a week");
     }
 
     /// <summary>

@@ -48,6 +48,27 @@ public static class SceneObjectFactory
         return go;
     }
 
+    /// <summary>The mine's digging and, over its entrance, the coin that shows a dig is ready.</summary>
+    public static void GoldMine(GameObject go, ContentStore content)
+    {
+        var mine = go.AddComponent<Production.Outdoors.GoldMine>();
+        var mark = new GameObject("ReadyCoin", go.transform);
+        mark.transform.localPosition = BuildingTemplates.CentreOffset(3, 3) + new Vector3(0, 1.9f, 0);
+        mark.transform.localScale = new Vector3(0.55f, 0.55f, 1);
+        var sr = mark.AddComponent<SpriteRenderer>();
+        sr.sprite = content.GetSprite("icon_coin");
+        go.GetComponent<SpriteOrder>()?.sprites.Add(sr);
+        mark.SetActive(false);
+        mine.readyMark = sr;
+    }
+
+    public static void Clearing(GameObject go, TypeObject kind)
+    {
+        var clearing = go.AddComponent<Production.Outdoors.Clearing>();
+        clearing.kind = kind;
+        clearing.body = go.transform.Find("Body")?.GetComponent<SpriteRenderer>();
+    }
+
     /// <summary>The farm's name board with the population under the name.</summary>
     public static GameObject NamePlate(Transform parent, global::Farm.Engine.Grid grid)
     {
