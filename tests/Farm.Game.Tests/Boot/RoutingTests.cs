@@ -87,7 +87,7 @@ public class RoutingTests
         { "tap garbage", Array.Empty<string>(), new[] { "OnZoomCamera True" } },
         { "tap old tree", Array.Empty<string>(), new[] { "OnZoomCamera True" } },
         { "tap orders", new[] { "show Order" }, Array.Empty<string>() },
-        { "tap gold mine", Array.Empty<string>(), Array.Empty<string>() },
+        { "tap gold mine", Array.Empty<string>(), new[] { "OnShowUiCountDown" } },   // the mine, open at this level, shows its dig
         { "tap crops", Array.Empty<string>(), Array.Empty<string>() },
         { "tap building", Array.Empty<string>(), Array.Empty<string>() },
         { "tap gift", Array.Empty<string>(), Array.Empty<string>() },

@@ -124,7 +124,8 @@ public class BackKeyTests
         using var game = Farm();
         var cam = global::Farm.Game.World.Cameras.TouchCamera.Instance!;
         float before = cam.zoom;
-        EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.Garbage, name = "Garbage" });
+        // A heap that is no longer there to be cleared: only the router's closer look answers, until a press elsewhere.
+        EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.Garbage, name = "Heap" });
         game.Seconds(1f);
         Assert.True(cam.zoom < before);
         game.Host.Tap(new Vector2(400, 300));

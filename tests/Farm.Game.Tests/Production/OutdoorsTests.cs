@@ -38,7 +38,7 @@ public class OutdoorsTests
         int coins = CoinManager.totalCoin;
         Tap("GoldMine");
         game.Seconds(0.5f);
-        Assert.Equal("Unlock level " + DataManager.GameConfig!.LevelUnlockGoldMine, UIToast.CurrentText);
+        Assert.Equal(LanguegesAsset.GetName("Unlock level") + " " + DataManager.GameConfig!.LevelUnlockGoldMine, UIToast.CurrentText);
         Assert.False(mine.countDownTime!.IsRunning);
         Assert.Null(GameObject.FindObjectOfType<UICountDown>() is { IsShown: true } p ? p : null);
         Assert.Equal(coins, CoinManager.totalCoin);
@@ -98,7 +98,7 @@ public class OutdoorsTests
         int coins = CoinManager.totalCoin;
         Tap("GoldMine");
         game.Seconds(1f);
-        Assert.Equal("The warehouse is full!", UIToast.CurrentText);
+        Assert.Equal(LanguegesAsset.GetName("The warehouse is full!"), UIToast.CurrentText);
         Assert.Equal(coins, CoinManager.totalCoin);
         Assert.True(mine.IsReady);
     }
@@ -146,7 +146,7 @@ public class OutdoorsTests
         wheat.total += spare;
         Tap("OldTree_1");
         game.Seconds(1f);
-        Assert.Equal("The warehouse is full!", UIToast.CurrentText);
+        Assert.Equal(LanguegesAsset.GetName("The warehouse is full!"), UIToast.CurrentText);
         Assert.Equal(cuts, clearing.CutsLeft);
         wheat.total -= spare;
 
