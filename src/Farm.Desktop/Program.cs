@@ -14,6 +14,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        int code = Play(args, out bool again);
+        // Started again only now, with the save closed and its lock let go of: the new process takes both.
+        if (again) StartAgain(args);
+        return code;
+    }
+
+    private static int Play(string[] args, out bool restart)
+    {
+        restart = false;
         DesktopOptions o;
         try { o = DesktopOptions.Parse(args); }
         catch (ArgumentException e)
@@ -89,12 +98,25 @@ public static class Program
         }, Boot);
         host.Run();
         if (!ctx.HasQuit) ctx.Quit();
+        restart = ctx.Application.restartRequested;
         if (o.ScreenshotPath is not null && host.ScreenshotError is { } err)
         {
             Console.Error.WriteLine("screenshot failed: " + err);
             return 4;
         }
         return 0;
+    }
+
+    /// <summary>The program again with the same command line (a save brought in is read at a start).</summary>
+    private static void StartAgain(string[] args)
+    {
+        var exe = Environment.ProcessPath;
+        if (exe is null) { Console.Error.WriteLine("Farm cannot start itself again; start it by hand."); return; }
+        var psi = new System.Diagnostics.ProcessStartInfo(exe) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try { System.Diagnostics.Process.Start(psi); }
+        catch (System.ComponentModel.Win32Exception e) { Console.Error.WriteLine("Farm cannot start itself again (" + e.Message + "); start it by hand."); }
     }
 
     public const int AlreadyOpenExitCode = 5;
@@ -145,7 +167,7 @@ public static class Program
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|exit|info|notenough|toast|advert|levelup|gift|achievements|store|sell|upgrade|crop|harvest]"
+        "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|farmfile|exit|info|notenough|toast|advert|levelup|gift|achievements|store|sell|upgrade|crop|harvest]"
         + " [--zoom SIZE] [--stage move-free|move-blocked|fly|fields|countdown|pens|pen-popup|pen-skip|factory|factory-popup] [--window WIDTHxHEIGHT] [--report-startup] [--report-memory FRAMES]"
         + " [--minigame VERSION:LEVEL [--pull PIN,PIN...] [--hold SECONDS|panel]]";
 

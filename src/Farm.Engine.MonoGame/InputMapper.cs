@@ -11,6 +11,7 @@ namespace Farm.Engine.MonoGame;
 internal sealed class InputMapper
 {
     private readonly PointerEventQueue events = new();
+    private readonly System.Text.StringBuilder typed = new();
     private MouseState lastMouse;
     private bool first = true;
 
@@ -21,6 +22,7 @@ internal sealed class InputMapper
     {
         window.KeyDown += (_, e) => events.KeyPressed(Map(e.Key));
         window.KeyUp += (_, e) => events.KeyReleased(Map(e.Key));
+        window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) typed.Append(e.Character); };
         if (!SdlPointerWatch.TryInstall(events)) Debug.LogWarning("[Input] no mouse events from SDL; polling the mouse");
     }
 
@@ -46,6 +48,11 @@ internal sealed class InputMapper
             }
         }
         events.Drain(input, windowHeight, active);
+        if (typed.Length > 0)
+        {
+            if (active) input.TypeText(typed.ToString());
+            typed.Clear();
+        }
         int wheel = m.ScrollWheelValue - lastMouse.ScrollWheelValue;
         if (active && wheel != 0) input.Scroll(wheel / 120f);
         lastMouse = m;

@@ -11,6 +11,8 @@ public sealed class ApplicationState
     public bool isFocused = true;
     public bool isQuitting;
     internal bool quitRequested;
+    /// <summary>The game asked to be started again once it has quit (a save brought in takes effect at a start).</summary>
+    public bool restartRequested { get; internal set; }
     public string version { get; }
     public string persistentDataPath { get; }
     public string systemLanguage { get; private set; }
@@ -67,6 +69,9 @@ public static class Application
 
     /// <summary>Asks the game to quit at the end of this frame (the store commits first).</summary>
     public static void Quit() => S.quitRequested = true;
+
+    /// <summary>Quits, and asks the host to start the game again afterwards.</summary>
+    public static void Restart() { S.restartRequested = true; S.quitRequested = true; }
 
     /// <summary>Opens only web and mail links; anything else (files, programs) is refused and logged.</summary>
     public static bool OpenURL(string url)

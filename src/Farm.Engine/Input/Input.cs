@@ -38,10 +38,13 @@ public sealed class InputState
     private readonly HashSet<KeyCode> pendingKeysHeld = new();
     private Vector2 pendingScroll;
     private Vector2 pendingPointer;
+    private readonly System.Text.StringBuilder pendingText = new();
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseScrollDelta { get; private set; }
     public Vector2 mouseDelta { get; private set; }
+    /// <summary>The characters typed this frame, as the system's keyboard layout made them ("" on most frames).</summary>
+    public string inputString { get; private set; } = "";
     /// <summary>True while the pointer is inside the window (hosts clear it on leave).</summary>
     public bool pointerPresent = true;
     /// <summary>Answers "is the pointer over UI?"; the UI system installs it.</summary>
@@ -57,6 +60,11 @@ public sealed class InputState
     public void Scroll(float dy, float dx = 0) => pendingScroll += new Vector2(dx, dy);
     public void KeyDown(KeyCode k) { if (!pendingKeysHeld.Contains(k)) pendingKeysDown.Add(k); pendingKeysHeld.Add(k); }
     public void KeyUp(KeyCode k) { if (pendingKeysHeld.Remove(k) || keysHeld.Contains(k)) pendingKeysUp.Add(k); }
+    /// <summary>Text the keyboard produced (control characters are left to the keys).</summary>
+    public void TypeText(string text)
+    {
+        foreach (var c in text) if (!char.IsControl(c)) pendingText.Append(c);
+    }
 
     /// <summary>Lets go of everything (focus lost), so no button stays stuck down.</summary>
     public void ReleaseAll()
@@ -72,6 +80,9 @@ public sealed class InputState
         mousePosition = pendingPointer;
         mouseScrollDelta = pendingScroll;
         pendingScroll = Vector2.zero;
+        // Only a frame with typing builds a string; the idle frames reuse the empty one.
+        inputString = pendingText.Length == 0 ? "" : pendingText.ToString();
+        pendingText.Clear();
         for (int i = 0; i < Buttons; i++)
         {
             down[i] = pendingDown[i];
@@ -114,6 +125,7 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static bool anyKeyDown => S.anyKeyDown;
+    public static string inputString => S.inputString;
     /// <summary>Phones report touches; the desktop pointer is the mouse, so there are none.</summary>
     public static int touchCount => 0;
 }

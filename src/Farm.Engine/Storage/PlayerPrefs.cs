@@ -16,8 +16,27 @@ public interface IPreferenceStore : IDisposable
     void Commit();
     /// <summary>A message for the player if the store had to be replaced (moved aside as corrupt), else null.</summary>
     string? StartupNotice { get; }
+    /// <summary>How this run's save came to be: as it was, a new one beside a damaged file kept aside, or one brought in.</summary>
+    SaveStart Start { get; }
     /// <summary>Why the last commit could not reach the disk, or null while saving works; the changes wait in memory for the next commit.</summary>
     string? LastCommitError { get; }
+}
+
+public enum SaveStartKind
+{
+    /// <summary>The save was read as it was left (or a first start made a new one).</summary>
+    AsItWas,
+    /// <summary>The save could not be read: it was kept aside and a new one began.</summary>
+    DamagedKeptAside,
+    /// <summary>A save chosen by the player (an imported file, a backup) replaced the one before, which was kept aside.</summary>
+    BroughtIn,
+}
+
+/// <param name="KeptAside">The file the save before this run went to, if it was moved.</param>
+/// <param name="Backup">After damage: the newest backup that opens, which the player may bring back.</param>
+public sealed record SaveStart(SaveStartKind Kind, string? KeptAside = null, string? Backup = null)
+{
+    public static readonly SaveStart AsItWas = new(SaveStartKind.AsItWas);
 }
 
 public enum PrefKind : byte { Int = 1, Float = 2, String = 3 }
@@ -41,6 +60,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     public int CommitCount { get; private set; }
     public virtual string? StartupNotice => null;
     public virtual string? LastCommitError => null;
+    public virtual SaveStart Start => SaveStart.AsItWas;
 
     public bool TryGet(string key, out PrefValue value) => values.TryGetValue(key, out value);
 

@@ -35,15 +35,20 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
     public override string? LastCommitError => lastCommitError;
     private string? lastCommitError;
     public override string? StartupNotice => notice;
+    public override SaveStart Start => start;
+    private readonly SaveStart start;
     protected override bool HasUnwrittenChanges => retry.Count > 0 || retryClear;
 
-    private SqlitePreferenceStore(string path, SqliteConnection connection, string? movedAside)
+    private SqlitePreferenceStore(string path, SqliteConnection connection, SaveStart start)
     {
         FilePath = path;
         this.connection = connection;
-        MovedAsidePath = movedAside;
-        if (movedAside is not null)
-            notice = $"Your saved game could not be read and was kept aside as '{Path.GetFileName(movedAside)}' in {Path.GetDirectoryName(path)}. A new game was started.";
+        this.start = start;
+        if (start.Kind == SaveStartKind.DamagedKeptAside)
+        {
+            MovedAsidePath = start.KeptAside;
+            notice = $"Your saved game could not be read and was kept aside as '{Path.GetFileName(start.KeptAside)}' in {Path.GetDirectoryName(path)}. A new game was started.";
+        }
 
         upsert = connection.CreateCommand();
         upsert.CommandText = $"INSERT INTO {Table}(key, kind, ivalue, fvalue, svalue) VALUES ($k, $kind, $i, $f, $s) " +
@@ -76,6 +81,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
             throw new IOException($"Cannot create the save folder '{dataDirectory}': {e.Message}", e);
         }
 
+        var brought = SaveCopies.BringInPending(dataDirectory, path);
         string? movedAside = null;
         // SQLite may drop a log it cannot use when it closes the file; if the main file turns out
         // unreadable, the log may still hold the player's last frames, so it is kept with it.
@@ -96,7 +102,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
             if (conn is null) throw new IOException($"Cannot create a new save at '{path}': {corruptReason}");
         }
 
-        var store = new SqlitePreferenceStore(path, conn, movedAside);
+        var start = movedAside is not null ? new SaveStart(SaveStartKind.DamagedKeptAside, movedAside, SaveCopies.NewestBackupThatOpens(dataDirectory))
+            : brought ?? SaveStart.AsItWas;
+        var store = new SqlitePreferenceStore(path, conn, start);
         foreach (var (k, v) in rows!) store.values[k] = v;
         return store;
     }
@@ -192,7 +200,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
         }
     }
 
-    private static bool HasOurColumns(SqliteConnection conn)
+    internal static bool HasOurColumns(SqliteConnection conn)
     {
         var cols = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         using var cmd = conn.CreateCommand();
@@ -218,11 +226,12 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
         _ => "SQLite error " + code.ToString(CultureInfo.InvariantCulture),
     };
 
-    private static string MoveAside(string path)
+    /// <summary>Moves the file with its log and index aside as <c>PATH.LABEL-STAMP</c>, never over another.</summary>
+    internal static string MoveAside(string path, string label = "corrupt")
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        var target = $"{path}.{label}-{stamp}";
+        for (int n = 1; File.Exists(target); n++) target = $"{path}.{label}-{stamp}-{n}";
         try
         {
             File.Move(path, target);
@@ -286,6 +295,18 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
         {
             upsert.Transaction = null; delete.Transaction = null; deleteAll.Transaction = null;
         }
+    }
+
+    /// <summary>Copies the whole save to <paramref name="target"/> (see <see cref="SaveCopies.CopyWhole"/>).</summary>
+    /// <param name="commitFirst">True copies what is in memory; false copies what the disk holds (up to the
+    /// last frame's commit) and leaves the frame its one commit at its end.</param>
+    /// <exception cref="IOException">The copy could not be written; the save itself is untouched.</exception>
+    public void BackUpTo(string target, bool commitFirst = true)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (commitFirst) Commit();
+        if (commitFirst && lastCommitError is not null) throw new IOException("the save cannot be written now, so no copy is made: " + lastCommitError);
+        SaveCopies.CopyWhole(connection, Path.GetFullPath(target));
     }
 
     public override void Dispose()

@@ -93,6 +93,7 @@ public static class GameBoot
             ui.uiNotEnough = r.NotEnough;
             ui.uiExit = r.Exit;
             ui.uiSetting = r.Settings;
+            ui.uiSaveFile = r.SaveFile;
             ui.DebugConsole = r.DebugConsole;
             ui.fPSCounter = r.Fps;
             ui.waitTimeForLoadAd = options.SplashSeconds;

@@ -36,6 +36,7 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
     public UINotEnough? uiNotEnough;
     public UiExit? uiExit;
     public UiSetting? uiSetting;
+    public UISaveFile? uiSaveFile;
     public GameObject? DebugConsole;
     public MonoBehaviour? fPSCounter;
     public Camera? cameraMain;
@@ -140,8 +141,7 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
         Debug.Log("loadGameIn: " + (int)(Now - startLoadTime) + "s");
         GameServices.LogEvent("game_start", GameServices.UserParameters());
         BootFinished = true;
-        // A save that could not be read was kept aside and a new farm began: the player hears it once, here.
-        if (EngineContext.Current.Prefs.StartupNotice is not null) UIToast.ShowError(GameServices.GetName(SaveKeptAsideText));
+        TellHowTheSaveStarted();
     }
 
     public const string SaveKeptAsideText = "Your saved farm could not be read. It was kept aside and a new farm has begun.";

@@ -38,6 +38,7 @@ public static class BaseScene
         public UINotEnough NotEnough = null!;
         public UiExit Exit = null!;
         public UiSetting Settings = null!;
+        public UISaveFile SaveFile = null!;
         public UiLevelUp LevelUp = null!;
         public UIGift Gift = null!;
         public UIAchievement Achievements = null!;
@@ -93,6 +94,8 @@ public static class BaseScene
         r.Info = BuildInfo(popups);
         r.Settings = BuildSettings(popups, r.Scaler);
         r.Exit = BuildExit(popups);
+        r.SaveFile = BuildSaveFile(popups);
+        r.Settings.saveFile = r.SaveFile;
         FieldPopupLayout.BuildCrop(popups);
         FieldPopupLayout.BuildHarvest(popups);
         StorePopupLayout.BuildStore(popups);
@@ -376,6 +379,27 @@ public static class BaseScene
         return exit;
     }
 
+    private static UISaveFile BuildSaveFile(RectTransform container)
+    {
+        var (panel, anim, close) = Popup(container, "UISaveFile", new Vector2(1100, 640), "Farm file");
+        var f = panel.parent!.gameObject.AddComponent<UISaveFile>();
+        f.uIAnimation = anim;
+        f.btnClose = close;
+        f.txtTitle = panel.Find("Header/Title")!.GetComponent<Text>();
+        f.txtDes = Label(panel, "Description", "", 36, Top, new Vector2(0, -150), new Vector2(960, 130));
+        var row = At(panel, "PathRow", Centre, new Vector2(0, 10), new Vector2(960, 84));
+        Image(row, "panel_inner");
+        f.pathRow = row.gameObject;
+        f.txtPath = Label(Rect(row, "Path", Vector2.zero, Vector2.one, Centre, Vector2.zero, new Vector2(-40, -16)), "", 32, align: TextAnchor.MiddleLeft);
+        f.txtStatus = Label(panel, "Status", "", 30, Centre, new Vector2(0, -88), new Vector2(960, 90));
+        f.btnExport = Button(panel, "BtnExport", "btn_green", "Export", Bottom, new Vector2(-200, 56), new Vector2(340, 116), 44);
+        f.btnImport = Button(panel, "BtnImport", "btn_blue", "Import", Bottom, new Vector2(200, 56), new Vector2(340, 116), 44);
+        f.btnRestore = Button(panel, "BtnRestore", "btn_green", "Bring it back", Bottom, new Vector2(-200, 56), new Vector2(340, 116), 40);
+        f.btnKeepNew = Button(panel, "BtnKeepNew", "btn_red", "Keep the new farm", Bottom, new Vector2(200, 56), new Vector2(340, 116), 36);
+        foreach (var b in new[] { f.btnExport, f.btnImport, f.btnRestore, f.btnKeepNew }) ((RectTransform)b.transform).pivot = new Vector2(0.5f, 0);
+        return f;
+    }
+
     private static UiSetting BuildSettings(RectTransform container, CanvasScaler scaler)
     {
         var (panel, anim, close) = Popup(container, "UiSetting", new Vector2(1120, 836), "Settings");
@@ -420,10 +444,11 @@ public static class BaseScene
         s.englishToggle = Choice(langRow, "English", "English", new Vector2(420, 0), 240, langGroup);
         s.vietnameseToggle = Choice(langRow, "Vietnamese", "Tiếng Việt", new Vector2(680, 0), 240, langGroup);
 
-        s.btnRate = Button(panel, "BtnRate", "btn_yellow", "Rate us", Bottom, new Vector2(-330, 70), new Vector2(300, 110), 40);
-        s.btnMail = Button(panel, "BtnMail", "btn_blue", "Feedback", Bottom, new Vector2(0, 70), new Vector2(300, 110), 40);
-        s.btnExit = Button(panel, "BtnExit", "btn_red", "Exit Game", Bottom, new Vector2(330, 70), new Vector2(300, 110), 40);
-        foreach (var b in new[] { s.btnRate, s.btnMail, s.btnExit }) ((RectTransform)b.transform).pivot = new Vector2(0.5f, 0);
+        s.btnRate = Button(panel, "BtnRate", "btn_yellow", "Rate us", Bottom, new Vector2(-390, 70), new Vector2(240, 110), 38);
+        s.btnMail = Button(panel, "BtnMail", "btn_blue", "Feedback", Bottom, new Vector2(-130, 70), new Vector2(240, 110), 38);
+        s.btnSaveFile = Button(panel, "BtnSaveFile", "btn_green", "Farm file", Bottom, new Vector2(130, 70), new Vector2(240, 110), 38);
+        s.btnExit = Button(panel, "BtnExit", "btn_red", "Exit Game", Bottom, new Vector2(390, 70), new Vector2(240, 110), 38);
+        foreach (var b in new[] { s.btnRate, s.btnMail, s.btnSaveFile, s.btnExit }) ((RectTransform)b.transform).pivot = new Vector2(0.5f, 0);
         var version = At(panel, "Version", Bottom, new Vector2(0, 14), new Vector2(520, 44));
         var hit = version.gameObject.AddComponent<Image>();
         hit.color = new Color(1, 1, 1, 0);

@@ -38,6 +38,9 @@ public class UiSetting : MonoBehaviour, IClosablePopup
     public Button? btnRate;
     public Button? btnMail;
     public Button? btnExit;
+    public Button? btnSaveFile;
+    /// <summary>Export and import of the farm, opened over the settings.</summary>
+    public UISaveFile? saveFile;
     public Button? btnClose;
     public Button? versionButton;
     public Text? txtVersion;
@@ -53,6 +56,7 @@ public class UiSetting : MonoBehaviour, IClosablePopup
         btnRate?.onClick.AddListener(Btn_Rate_Click);
         btnMail?.onClick.AddListener(Btn_Mail_Click);
         btnExit?.onClick.AddListener(Btn_Exit_Click);
+        btnSaveFile?.onClick.AddListener(() => saveFile?.ShowFile());
         btnClose?.onClick.AddListener(Hide);
         versionButton?.onClick.AddListener(GameServices.RegisterSecretTap);
         ApplyStored();
