@@ -3,7 +3,9 @@ using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.Production;
 using Farm.Game.Tests.TestSupport;
+using Farm.Game.Tests.World.Land;
 using Farm.Game.World.Effects;
+using Farm.Game.World.Land;
 using Xunit.Abstractions;
 
 namespace Farm.Game.Tests.Frame;
@@ -74,5 +76,21 @@ public sealed class SteadyFrameTests
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"{used / 100} B a count");
         Assert.Equal(0L, used);
+    }
+
+    [Fact]
+    public void Frames_with_the_pointer_resting_on_a_locked_parcel_and_its_price_shown_allocate_nothing()
+    {
+        using var game = new BootHost();
+        game.BootToFarm();
+        game.Seconds(3f);
+        var parcel = GameObject.FindObjectsOfType<MapLockController>(true).Single(p => p.idMap == 0);
+        LandTests.HoverParcel(game, parcel);
+        Assert.True(parcel.objCost!.ActiveSelf);
+        FrameBytes(game.Host, 60, out _);
+        var resting = FrameBytes(game.Host, 120, out var worst);
+        Assert.True(parcel.objCost.ActiveSelf);
+        output.WriteLine($"pointer on a parcel {resting / 120} B/frame (worst {worst})");
+        Assert.Equal(0L, resting);
     }
 }

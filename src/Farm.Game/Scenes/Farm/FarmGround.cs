@@ -138,6 +138,7 @@ public static class FarmGround
             parcel.box = col;
             parcel.countDownTime = go.AddComponent<CountDownTime>();
             parcel.objTime = ParcelTimer(go.transform, centre, out parcel.txtTime, out parcel.fillTime);
+            parcel.objCost = ParcelCost(go.transform, centre, out parcel.txtCost, out parcel.txtPeople);
             clearing.SetActive(false);
             ready.SetActive(false);
             go.SetActive(true);
@@ -163,6 +164,27 @@ public static class FarmGround
         fill = UiKit.Bar(rt, "Bar", "bar_fill_green", new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(250, 56), out var track);
         UiKit.Icon(rt, "Clock", "icon_clock", new Vector2(0.5f, 0.5f), new Vector2(-130, 0), 70);
         text = UiKit.Label(UiKit.Fill(track, "Text"), "", 30, Color.white, title: true, outline: true);
+        return go;
+    }
+
+    /// <summary>The price tag a locked parcel shows under the pointer: coins and inhabitants of the next step.</summary>
+    private static GameObject ParcelCost(Transform parcel, Vector3 centre, out Text? coins, out Text? people)
+    {
+        var go = new GameObject("Cost", parcel, isUi: true);
+        go.SetActive(false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.sortingLayerName = "Middle";
+        var rt = (RectTransform)go.transform;
+        rt.sizeDelta = new Vector2(330, 84);
+        rt.localScale = new Vector3(0.01f, 0.01f, 1);
+        // Under the sign rather than over it: the signs along the top edge would push a tag under the HUD.
+        rt.localPosition = centre + new Vector3(0, -0.2f, 0);
+        UiKit.Image(rt, "hud_counter");
+        UiKit.Icon(rt, "Coin", "icon_coin", new Vector2(0, 0.5f), new Vector2(8, 0), 66);
+        coins = UiKit.Label(rt, "Coins", "", 36, new Vector2(0, 0.5f), new Vector2(78, 2), new Vector2(100, 60), Color.white, title: true, outline: true, align: TextAnchor.MiddleLeft);
+        UiKit.Icon(rt, "People", "icon_population", new Vector2(0, 0.5f), new Vector2(184, 0), 62);
+        people = UiKit.Label(rt, "People", "", 36, new Vector2(0, 0.5f), new Vector2(250, 2), new Vector2(72, 60), Color.white, title: true, outline: true, align: TextAnchor.MiddleLeft);
         return go;
     }
 

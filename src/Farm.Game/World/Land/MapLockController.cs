@@ -52,6 +52,10 @@ public class MapLockController : MonoBehaviour, IMapLockTapSource, IMapLockTap
     public CountDownTime? countDownTime;
     public Collider2D? box;
     public List<MapLockController> mapRequiments = new();
+    /// <summary>The next step's price, shown while the pointer rests on a locked parcel.</summary>
+    public GameObject? objCost;
+    public Text? txtCost, txtPeople;
+    private bool costShown;
     public string key = "";
     /// <summary>
     /// True while the announcement of a tap that opened the parcel is under way; false when an open parcel is
@@ -80,10 +84,43 @@ public class MapLockController : MonoBehaviour, IMapLockTapSource, IMapLockTap
 
     protected override void OnDisable() => Listeners.Remove();
 
-    public bool isUnLock { get => PlayerPrefs.GetInt("LockMap" + idMap, 0) == 1; set => PlayerPrefs.SetInt("LockMap" + idMap, value ? 1 : 0); }
-    public bool isWaitUnLock { get => PlayerPrefs.GetInt("isWaitUnLock" + idMap, 0) == 1; set => PlayerPrefs.SetInt("isWaitUnLock" + idMap, value ? 1 : 0); }
+    public bool isUnLock { get => PlayerPrefs.GetInt(Keys.unlocked, 0) == 1; set => PlayerPrefs.SetInt(Keys.unlocked, value ? 1 : 0); }
+    public bool isWaitUnLock { get => PlayerPrefs.GetInt(Keys.waiting, 0) == 1; set => PlayerPrefs.SetInt(Keys.waiting, value ? 1 : 0); }
+
+    // The parcel's save keys, built once per id: the hover check reads them every frame.
+    private (int id, string unlocked, string waiting) keys = (-1, "", "");
+    private (int id, string unlocked, string waiting) Keys =>
+        keys.id == idMap ? keys : keys = (idMap, "LockMap" + idMap, "isWaitUnLock" + idMap);
 
     private static int ClearingSeconds => DataManager.GameConfig?.timeUnlockMap ?? 600;
+
+    private static readonly Color Short = Color.Hex("#FF7A6B");
+
+    // Twelve parcels ask every frame, so the asking reads only cached keys; the tag's words are made when
+    // the pointer comes onto the parcel, not while it rests there.
+    protected override void Update()
+    {
+        if (objCost is null) return;
+        bool over = box is { enabled: true }
+            && EngineContext.Current.FindSystem<PointerObjectSystem>()?.HoveredCollider == box
+            && !isWaitUnLock;
+        if (over == costShown) return;
+        costShown = over;
+        if (over && MapLockAsset.Instance?.MapNext is { } next)
+        {
+            if (txtCost is not null)
+            {
+                txtCost.text = Util.Convert((double)next.coin);
+                txtCost.color = CoinManager.totalCoin >= next.coin ? Color.white : Short;
+            }
+            if (txtPeople is not null)
+            {
+                txtPeople.text = next.people.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                txtPeople.color = PlayerPrefSave.People >= next.people ? Color.white : Short;
+            }
+        }
+        objCost.SetActive(over);
+    }
 
     public void Init(int id)
     {

@@ -27,7 +27,7 @@ public class LandTests
 
     private static bool Shown(UIAnimation? a) => a is { Status: UIAnimStatus.IsShow or UIAnimStatus.IsAnimationShow };
 
-    private static Vector3 SignOf(MapLockController p) =>
+    internal static Vector3 SignOf(MapLockController p) =>
         p.transform.position + BuildingTemplates.CentreOffset(p.building!.area.size.x, p.building.area.size.y);
 
     /// <summary>Brings the parcel's sign under the middle of the view and taps it there.</summary>
@@ -123,6 +123,50 @@ public class LandTests
         var tile = GridBuildingSystem.instance!.mainmap.GetTile(new Vector3Int(c.x, c.y, 0));
         foreach (var (type, t) in GridBuildingSystem.tileBases) if (ReferenceEquals(t, tile) && tile is not null) return type;
         return TileType.Empty;
+    }
+
+    /// <summary>Brings the parcel's sign under the middle of the view and rests the pointer on it.</summary>
+    internal static void HoverParcel(BootHost game, MapLockController p)
+    {
+        var at = SignOf(p);
+        var cam = Camera.main!;
+        cam.transform.position = new Vector3(at.x, at.y, cam.transform.position.z);
+        game.Frames(2);
+        game.Host.MoveTo(FarmPlay.Screen(at));
+        game.Frames(2);
+    }
+
+    [Theory]
+    [InlineData(100_000, 100, false, false)]
+    [InlineData(10, 100, true, false)]
+    [InlineData(100_000, 1, false, true)]
+    public void The_pointer_resting_on_a_locked_parcel_shows_the_next_step_price_in_red_where_short_and_leaving_hides_it(int coins, int people, bool coinsShort, bool peopleShort)
+    {
+        using var game = Farm(people: people, coins: coins);
+        var parcel = Parcel(0);
+        HoverParcel(game, parcel);
+        Assert.True(parcel.objCost!.ActiveSelf);
+        var step = MapLockAsset.Instance!.list[0];
+        Assert.Equal(Util.Convert((double)step.coin), parcel.txtCost!.text);
+        Assert.Equal(step.people.ToString(), parcel.txtPeople!.text);
+        Assert.Equal(coinsShort, parcel.txtCost.color != Color.white);
+        Assert.Equal(peopleShort, parcel.txtPeople.color != Color.white);
+        game.Host.MoveTo(new Vector2(5, 5));
+        game.Frames(2);
+        Assert.False(parcel.objCost.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_parcel_being_cleared_shows_no_price_under_the_pointer()
+    {
+        using var game = Farm();
+        var parcel = Parcel(0);
+        TapParcel(game, parcel);
+        game.Click(Expand.btnExpand!);
+        game.Seconds(0.5f);
+        Assert.True(parcel.isWaitUnLock);
+        HoverParcel(game, parcel);
+        Assert.False(parcel.objCost!.ActiveSelf);
     }
 
     [Fact]
