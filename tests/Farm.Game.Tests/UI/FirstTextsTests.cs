@@ -26,7 +26,7 @@ public class FirstTextsTests
         using var game = new BootHost(options: new GameStartOptions { Language = "vi" }, beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
         game.BootToFarm();
         var plate = GameObject.FindObjectOfType<NameFarmHandle>()!;
-        Assert.Equal("Trang trại Bò sữa", plate.txtNameFarm!.text);
+        Assert.Equal("Trang trại bò sữa", plate.txtNameFarm!.text);
         Assert.StartsWith("Dân số: ", plate.txtPeople!.text);
 
         LanguegesAsset.SetLanguage(false);

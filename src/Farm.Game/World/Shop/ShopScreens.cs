@@ -441,7 +441,8 @@ public class ItemShop : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler
         if (txtBuild is not null) txtBuild.text = record.countBuild + "/" + record.quantityBuild;
         if (txtCoin is not null) txtCoin.text = Util.Convert((double)price);
         if (txtPeople is not null) txtPeople.text = "+" + record.people;
-        if (txtLevel is not null) txtLevel.text = LanguegesAsset.GetName("Unlock level") + " " + record.LevelUnlock;
+        // "Unlocks at level 1" over a card the player can buy today reads as a promise already kept.
+        if (txtLevel is not null) txtLevel.text = LanguegesAsset.GetName(unlocked ? "Level" : "Unlock level") + " " + record.LevelUnlock;
         isCanBuild = ShopRules.HasRoomFor(record);
         if (record.typeShop == TypeTabShop.Houses && txtPeople is not null) txtPeople.color = isCanBuild ? colorActive : colorNonActive;
         if (txtInfo is not null) txtInfo.text = ShopRules.Gives(record);

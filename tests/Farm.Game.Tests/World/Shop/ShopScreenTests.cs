@@ -70,6 +70,10 @@ public class ShopScreenTests
         Assert.Equal(DataManager.ShopAsset!.GetListTabShop(TypeTabShop.Houses).Count, List.cards.Count);
         Assert.Equal("+" + cottage.people, Card("HS_1").txtPeople!.text);
         Assert.Equal(Util.Convert((double)price), Card("HS_1").txtCoin!.text);
+        // A card on sale names its level; only a locked one speaks of unlocking.
+        Assert.Equal("Level " + cottage.LevelUnlock, Card("HS_1").txtLevel!.text);
+        var locked = List.cards.First(c => !c.data!.unlocked);
+        Assert.Equal("Unlocks at level " + locked.data!.LevelUnlock, locked.txtLevel!.text);
 
         game.Click(Card("HS_1"));
         game.Seconds(0.5f);
