@@ -210,7 +210,19 @@ public class UIGift : MonoBehaviour, IRoutedPopup, IGiftTimeOut
     }
 
     /// <summary>Seconds the reload has left now: the time since the popup was put away counts too.</summary>
-    public int ReloadLeft => timeOut > 0 ? (int)Math.Max(0, (long)timeCount - Math.Max(0, Util.timeNow - timeOut)) : timeCount;
+    public int ReloadLeft
+    {
+        get
+        {
+            int put = timeOut;
+            if (put <= 0) return timeCount;
+            int now = Util.timeNow;
+            // Put away "later" than now: the clock was set back. The wait counts on from now, instead of
+            // standing still until the clock comes back round to that moment.
+            if (put > now) timeOut = put = now;
+            return (int)Math.Max(0, (long)timeCount - (now - put));
+        }
+    }
 
     /// <summary>The reload ran out while the popup was away: a new row of gifts comes with its next opening.</summary>
     public bool NewGiftsWaiting => !PlayerPrefSave.IsFirtOpen && timeOut > 0 && timeCount > 0 && ReloadLeft == 0;

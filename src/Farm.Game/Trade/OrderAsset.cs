@@ -315,6 +315,9 @@ public class OrderAsset : BaseAsset<OrderData>, IDataLoaded, ISavedAsset
         int count = TimeCount(id);
         if (count <= 0) return 0;
         int passed = Util.timeNow - PlayerPrefs.GetInt(KeyTimeOut + id, Util.timeNow);
-        return Math.Max(0, count - Math.Max(0, passed));
+        // Written "later" than now: the clock was set back. The wait counts on from now, instead of standing
+        // still until the clock comes back round to the moment it was written.
+        if (passed < 0) { SetTimeCount(id, count); return count; }
+        return Math.Max(0, count - passed);
     }
 }
