@@ -94,7 +94,9 @@ static class Processes
     /// <summary>Resident memory after a fixed number of frames on the farm (the game) or of presenting (the bare window).</summary>
     public static void Memory(int frames, int runs)
     {
-        var game = new List<double>(); var bare = new List<double>(); var cpu = new List<double>();
+        var game = new List<double>(); var bare = new List<double>(); var cpu = new List<double>(); var minigame = new List<double>();
+        static double Rss(List<(double ms, string line)> lines) =>
+            long.Parse(lines.First(l => l.line.StartsWith("rss ", StringComparison.Ordinal)).line.Split(' ')[1], CultureInfo.InvariantCulture) / 1048576.0;
         for (int i = 0; i < runs; i++)
         {
             var b = Run(Bare, "--frames", frames.ToString(CultureInfo.InvariantCulture));
@@ -108,8 +110,12 @@ static class Processes
                 cpu.Add(double.Parse(parts[Array.IndexOf(parts, "cpu") + 1], CultureInfo.InvariantCulture));
             }
             finally { Directory.Delete(dir, true); }
+            dir = FreshDir();
+            try { minigame.Add(Rss(Run(Game, "--data-dir", dir, "--minigame", "v1:1", "--report-memory", frames.ToString(CultureInfo.InvariantCulture)))); }
+            finally { Directory.Delete(dir, true); }
         }
         Console.WriteLine($"resident memory after {frames} frames: the game {Stats(game, "MiB")}, bare window {Stats(bare, "MiB")}");
+        Console.WriteLine($"resident memory after {frames} frames of a minigame level (the farm's art let go): {Stats(minigame, "MiB")}");
         Console.WriteLine($"CPU on the idle farm over those frames (focused, 60 fps): {Median(cpu):F2} cores");
     }
 

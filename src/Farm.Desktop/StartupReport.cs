@@ -7,7 +7,8 @@ namespace Farm.Desktop;
 
 /// <summary>
 /// Start-up milestones on standard output for the benchmark, which times them from the moment it
-/// launched the process: the first frame on screen, then the farm taking input (boot done, HUD in place).
+/// launched the process: the first frame on screen, then the farm taking input (boot done, HUD in place), or
+/// the minigame level asked for laid out.
 /// </summary>
 internal static class StartupReport
 {
@@ -37,7 +38,11 @@ internal static class StartupReport
             if (interactiveFrame < 0)
             {
                 if (Farm.Game.Boot.GameUIManager.Instance is not { BootFinished: true }) return;
-                if (Farm.Game.UI.Hud.UIMainScreen.Instance is not { Status: UIAnimStatus.IsShow }) return;
+                // A minigame level asked for on the command line is up once its level is laid out; else the farm is.
+                bool up = MinigameStaging.Current is not null
+                    ? Farm.Game.Minigame.GameManagerMiniGame.instance?.levelController is { mapMinigames.Count: > 0 }
+                    : Farm.Game.UI.Hud.UIMainScreen.Instance is { Status: UIAnimStatus.IsShow };
+                if (!up) return;
                 Line("interactive");
                 interactiveFrame = Time.frameCount;
                 using var self = Process.GetCurrentProcess();

@@ -26,6 +26,30 @@ public sealed partial class ContentStore
         if (decodeFirst is not null) this.decodeFirst.AddRange(decodeFirst);
     }
 
+    /// <summary>
+    /// Lets these atlases give their pixels back once nothing has drawn them for a few seconds
+    /// (<paramref name="release"/>), or keeps them from now on: the art of a scene that is away for a while.
+    /// </summary>
+    public void ReleaseWhenUnused(IEnumerable<string> names, bool release)
+    {
+        EnsureAtlases();
+        var system = ctx.GetSystem<ContentSystem>();
+        foreach (var name in names)
+        {
+            if (!atlases.TryGetValue(name, out var atlas)) continue;
+            if (release) system.ReleaseWhenUnused(atlas);
+            else system.KeepLoaded(atlas);
+        }
+    }
+
+    /// <summary>Brings these atlases back ahead of their first draw where the renderer can: decoded in the background, uploaded one a frame.</summary>
+    public void Preload(IEnumerable<string> names)
+    {
+        EnsureAtlases();
+        foreach (var name in names)
+            if (atlases.TryGetValue(name, out var atlas) && !atlas.texture.IsLoaded) Prefetch(atlas);
+    }
+
     public const string AtlasFolder = "atlases";
 
     public IReadOnlyDictionary<string, SpriteAtlas> Atlases { get { EnsureAtlases(); return atlases; } }
@@ -207,6 +231,14 @@ public sealed class ContentSystem : IEngineSystem
         if (releasable.Contains(atlas)) return;
         releasable.Add(atlas);
         unusedFor.Add(0);
+    }
+
+    internal void KeepLoaded(SpriteAtlas atlas)
+    {
+        int i = releasable.IndexOf(atlas);
+        if (i < 0) return;
+        releasable.RemoveAt(i);
+        unusedFor.RemoveAt(i);
     }
 
     public void Run(FramePhase phase)

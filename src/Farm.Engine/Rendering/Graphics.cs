@@ -143,7 +143,18 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
     }
 
     public void BeginFrame(Color clear) { frameDraws = 0; frameTexts = 0; texts.Clear(); }
-    public void Draw(in SpriteDraw draw) => frameDraws++;
+    /// <summary>
+    /// Reach for each drawn texture the way a window's renderer does, so that lazy atlases load with their
+    /// first draw and unused ones can be let go (off by default: loading and letting go then log as they go).
+    /// </summary>
+    public bool ReachForTextures { get; set; }
+
+    public void Draw(in SpriteDraw draw)
+    {
+        frameDraws++;
+        if (ReachForTextures) _ = draw.Texture?.Native;
+    }
+
     public void DrawText(in TextDraw draw) { frameTexts++; texts.Add(draw); }
     public void SetClip(RectInt? clip) { }
     public void EndFrame()

@@ -30,6 +30,8 @@ public static class GameBoot
     public static readonly string[] AtlasesOnDemand = { "minigame" };
     public static readonly string[] AtlasesReleasedWhenUnused = { "minigame", "screens" };
     public static readonly string[] AtlasesDecodedFirst = { "screens", "ui", "items", "fx" };
+    /// <summary>Art only the farm draws: let go while the minigame runs, brought back as the farm loads again.</summary>
+    public static readonly string[] AtlasesOfTheFarm = { "animals", "buildings", "buildings_2", "crops", "decor", "ground" };
 
     public static Booted Install(EngineContext ctx, GameStartOptions? options = null)
     {

@@ -52,6 +52,8 @@ public class SceneHelper : MonoBehaviour
     {
         Debug.Log("loaded: " + scene.name);
         isLoaded = false;
+        // The farm's art is a good share of the memory; the minigame has no use for it.
+        if (scene.name == PlayScene) EngineContext.Current.Content.ReleaseWhenUnused(GameBoot.AtlasesOfTheFarm, true);
         if (isActiveAndEnabled) StartCoroutine(MarkLoadedNextFrame());
     }
 
@@ -68,6 +70,13 @@ public class SceneHelper : MonoBehaviour
     public static IEnumerator DoLoadScene(string sceneName)
     {
         var scenes = EngineContext.Current.Scenes;
+        if (sceneName == IdleScene)
+        {
+            // Decoding starts now, behind the loading screen, rather than at the farm's first frame.
+            var content = EngineContext.Current.Content;
+            content.ReleaseWhenUnused(GameBoot.AtlasesOfTheFarm, false);
+            content.Preload(GameBoot.AtlasesOfTheFarm);
+        }
         if (scenes.sceneCount > 1)
         {
             var unload = SceneManager.UnloadSceneAsync(scenes.Loaded[1].name);

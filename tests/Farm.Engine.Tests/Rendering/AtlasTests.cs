@@ -161,6 +161,44 @@ public sealed class AtlasTests : IDisposable
         Assert.True(pin.texture.IsLoaded);
     }
 
+    [Fact]
+    public void A_scene_away_lets_its_art_go_once_unused_and_its_return_decodes_it_again_ahead_of_the_first_draw()
+    {
+        WriteAtlas("farm", """{ "name": "Barn", "x": 0, "y": 0, "w": 64, "h": 64 }""");
+        WriteAtlas("mini", """{ "name": "Pin", "x": 0, "y": 0, "w": 64, "h": 64 }""");
+        var g = new LoadingBackend();
+        using var host = new HeadlessHost(new EngineOptions { ContentRoot = root, Graphics = g });
+        var content = host.Context.Content;
+        content.ConfigureAtlases(onDemand: Array.Empty<string>(), releaseWhenUnused: new[] { "mini" });
+        var barn = Resources.Load<Sprite>("Barn")!;
+        var pin = Resources.Load<Sprite>("Pin")!;
+        g.Decoded.UnionWith(new[] { "farm", "mini" });
+        host.RunFrames(2);
+        Assert.True(barn.texture.IsLoaded && pin.texture.IsLoaded);
+
+        // The farm away: its atlas goes once nothing draws it; one kept from now on stays however long it is unused.
+        content.ReleaseWhenUnused(new[] { "farm" }, true);
+        content.ReleaseWhenUnused(new[] { "mini" }, false);
+        host.RunSeconds(ContentSystem.UnusedSeconds + 1);
+        Assert.False(barn.texture.IsLoaded);
+        Assert.True(pin.texture.IsLoaded);
+
+        // Coming back: kept again, decoded in the background and uploaded before anything draws it.
+        content.ReleaseWhenUnused(new[] { "farm" }, false);
+        g.Decoded.Remove("farm");
+        int prefetches = g.Prefetches.Count(n => n == "farm");
+        content.Preload(new[] { "farm", "mini", "no-such-atlas" });
+        Assert.Equal(prefetches + 1, g.Prefetches.Count(n => n == "farm"));
+        Assert.Equal(1, g.Prefetches.Count(n => n == "mini")); // still loaded: nothing to bring back
+        host.RunFrame();
+        Assert.False(barn.texture.IsLoaded); // not decoded yet: the main thread does not wait for it
+        g.Decoded.Add("farm");
+        host.RunFrame();
+        Assert.True(barn.texture.IsLoaded);
+        host.RunSeconds(ContentSystem.UnusedSeconds + 1);
+        Assert.True(barn.texture.IsLoaded);
+    }
+
     [Theory]
     [InlineData("ui,fx,mini,crops,buildings", "mini", "screens,fx", "fx,buildings,crops,ui")] // asked-first that exists, then by name
     [InlineData("b,a", "", "", "a,b")]

@@ -318,6 +318,37 @@ public class MinigameFlowTests
     }
 
     [Fact]
+    public void The_farms_art_is_let_go_while_the_minigame_runs_and_is_drawn_again_when_the_farm_is_back()
+    {
+        using var game = new MinigameGame(beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        ((NullGraphicsBackend)game.Host.Context.Graphics).ReachForTextures = true;
+        game.Boot.BootToFarm();
+        var atlases = EngineContext.Current.Content.Atlases;
+        Texture2D Art(string atlas) => atlases[atlas].texture;
+        Assert.All(new[] { "buildings", "ground" }, a => Assert.True(Art(a).IsLoaded, a));
+
+        CoinManager.AddExp(Farm.Game.UI.Hud.HudQueries.NextExp());
+        AdsManager.Current?.Close();
+        game.Host.RunSeconds(2.1f);
+        game.Click(game.Boot.Scene.LevelUp.btnOk!);
+        game.Playing();
+        game.Host.RunSeconds(ContentStoreUnused + 1);
+        Assert.All(GameBoot.AtlasesOfTheFarm, a => Assert.False(Art(a).IsLoaded, a));
+        Assert.True(Art("ui").IsLoaded);
+        Assert.True(Art("minigame").IsLoaded);
+
+        game.Pull("gate");
+        Assert.Equal(Outcome.Won, game.Outcome());
+        game.Click(game.Scene.Next);
+        Assert.True(game.Host.RunUntil(() => GameStateManager.CurrentState == GameState.Idle && game.Boot.Scene.Hud.Status == Farm.Game.UI.Animation.UIAnimStatus.IsShow, 20));
+        game.Host.RunSeconds(ContentStoreUnused + 1);
+        Assert.All(new[] { "buildings", "ground" }, a => Assert.True(Art(a).IsLoaded, a));
+        Assert.False(Art("minigame").IsLoaded);
+    }
+
+    private const float ContentStoreUnused = ContentSystem.UnusedSeconds;
+
+    [Fact]
     public void A_build_without_the_farm_plays_the_next_level_after_Next_and_pays_nothing()
     {
         using var game = new MinigameGame(build: BuildMarketing.MiniGame3).Playing();
