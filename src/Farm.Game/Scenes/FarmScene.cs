@@ -36,6 +36,7 @@ public static class FarmScene
         // The footprint shows over the whole farm (red over a field it would cover) and under the lifted object.
         system.tempmap = Layer(gridGo.transform, "TempMap", "Middle", -1_000_000);
         system.tempmap.color = new Color(1, 1, 1, 0.85f);
+        system.hatchmap = Layer(gridGo.transform, "HatchMap", "Fx", -1_000);
         var roads = RoadLayout.Build(gridGo.transform, content);
         gridGo.SetActive(true);
 

@@ -13,7 +13,7 @@ public sealed class FarmStagingPlan
 {
     /// <summary>Camera size at start (half the view height in world units); null keeps the farm's own.</summary>
     public float? zoom;
-    /// <summary>"move-free", "move-blocked", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip", "factory" or "factory-popup"; null stages nothing.</summary>
+    /// <summary>"move-free", "move-blocked", "move-hatched", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip", "factory" or "factory-popup"; null stages nothing.</summary>
     public string? stage;
     /// <summary>
     /// Stop the game clock once the staged moment is on screen. A screenshot is taken after a number of
@@ -22,7 +22,7 @@ public sealed class FarmStagingPlan
     /// </summary>
     public bool hold;
 
-    public static readonly string[] Stages = { "move-free", "move-blocked", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip", "factory", "factory-popup" };
+    public static readonly string[] Stages = { "move-free", "move-blocked", "move-hatched", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip", "factory", "factory-popup" };
 }
 
 /// <summary>
@@ -58,6 +58,8 @@ public class FarmStaging : MonoBehaviour
             case "move-free": StartCoroutine(Move(new Vector3Int(-5, -3, 0))); break;
             // Half over the wheat fields: two cells free, two taken.
             case "move-blocked": StartCoroutine(Move(new Vector3Int(-1, 0, 0))); break;
+            // Over the starter fields, so every cell of the footprint is refused and striped.
+            case "move-hatched": StartCoroutine(Move(new Vector3Int(0, 1, 0))); break;
             case "fly": StartCoroutine(Fly()); break;
             case "fields": StartCoroutine(Fields(false)); break;
             case "countdown": StartCoroutine(Fields(true)); break;

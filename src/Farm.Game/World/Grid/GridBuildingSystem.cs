@@ -34,6 +34,8 @@ public class GridBuildingSystem : MonoBehaviour
     public Farm.Engine.Grid grid = null!;
     public Tilemap mainmap = null!;
     public Tilemap tempmap = null!;
+    /// <summary>Stripes over the blocked cells of the footprint, drawn above the buildings (the lifted one hides the cells under it).</summary>
+    public Tilemap? hatchmap;
 
     /// <summary>The footprint last drawn on the highlight layer.</summary>
     public BoundsInt prevArea;
@@ -56,6 +58,19 @@ public class GridBuildingSystem : MonoBehaviour
     public static Dictionary<TileType, TileBase?> tileBases => tileSlot.Value ??= new Dictionary<TileType, TileBase?>();
 
     /// <summary>The tile of a kind. Kinds always get distinct tiles, even when their picture is missing.</summary>
+    private static readonly StaticSlot<TileBase> stripesSlot = new();
+
+    /// <summary>The tile of the stripes laid over a blocked cell.</summary>
+    public static TileBase? BlockedStripes
+    {
+        get
+        {
+            if (stripesSlot.Value is null && EngineContext.Current.Content.HasSprite("cell_red"))
+                stripesSlot.Value = new Tile(HatchedCell.Make(EngineContext.Current.Content.GetSprite("cell_red"), stripesOnly: true), "Stripes");
+            return stripesSlot.Value;
+        }
+    }
+
     public static TileBase? TileOf(TileType type)
     {
         if (type == TileType.Empty) return null;
@@ -73,6 +88,8 @@ public class GridBuildingSystem : MonoBehaviour
             {
                 // The placement cells are drawn as "cell_white", "cell_green" and "cell_red" in the ground atlas.
                 var sprite = EngineContext.Current.Content.GetSprite("cell_" + kind.ToString().ToLowerInvariant());
+                // A blocked cell is striped as well as red, so it does not hang on telling the two colours apart.
+                if (kind == TileType.Red) sprite = HatchedCell.Make(sprite) ?? sprite;
                 t.Add(kind, new Tile(sprite, kind.ToString()));
             }
         }
@@ -166,6 +183,11 @@ public class GridBuildingSystem : MonoBehaviour
         SetTilesBlock(area, TileType.Empty, tempmap);
         SetTilesBlock(area, TileType.Green, mainmap);
         if (area != prevArea) SetTilesBlock(prevArea, TileType.Empty, tempmap);
+        if (hatchmap is not null)
+        {
+            SetTilesBlock(area, TileType.Empty, hatchmap);
+            if (area != prevArea) SetTilesBlock(prevArea, TileType.Empty, hatchmap);
+        }
     }
 
     /// <summary>
@@ -191,6 +213,7 @@ public class GridBuildingSystem : MonoBehaviour
         {
             if (i++ >= n) break;
             tempmap.SetTile(new Vector3Int(v.x, v.y, 0), null);
+            hatchmap?.SetTile(new Vector3Int(v.x, v.y, 0), null);
         }
     }
 
@@ -212,6 +235,7 @@ public class GridBuildingSystem : MonoBehaviour
             bool cellFree = ReferenceEquals(tiles[i++], white);
             free &= cellFree;
             tempmap.SetTile(new Vector3Int(v.x, v.y, 0), cellFree ? green : red);
+            if (!cellFree) hatchmap?.SetTile(new Vector3Int(v.x, v.y, 0), BlockedStripes);
         }
         prevArea = area;
         return free;
