@@ -35,6 +35,15 @@ public partial class GameUIManager
     private static void UnlockLevelToast(int level) =>
         UIToast.Show(GameServices.GetName("Unlock level") + " " + level, null, ToastType.Notification, 1.5f);
 
+    /// <summary>A building the player cannot use yet says what it will be for, and from which level.</summary>
+    private static void NotYetToast(string purpose, int level) =>
+        UIToast.Show(GameServices.GetName(purpose) + " " + GameServices.GetName("Unlock level") + " " + level, null, ToastType.Notification, 2.5f);
+
+    public const string MainHousePurpose = "The main house keeps your achievements.";
+    public const string MarketPurpose = "The market buys the goods in your barn.";
+    public const string HarborPurpose = "Ships at the harbor take big orders.";
+    public const string GoldMinePurpose = "The gold mine digs up coins and materials.";
+
     private void OnClickObjectHandle(object? p)
     {
         if (p is not MessageObject msg) return;
@@ -51,11 +60,18 @@ public partial class GameUIManager
                 break;
             case TypeObject.MainHouse:
                 // The main house keeps the farm's achievements, open from their level on.
-                if (PlayerPrefSave.Level < config.LevelUnlockAchie) UnlockLevelToast(config.LevelUnlockAchie);
+                if (PlayerPrefSave.Level < config.LevelUnlockAchie) NotYetToast(MainHousePurpose, config.LevelUnlockAchie);
                 else PopupRouter.Show(RoutedPopup.Achievement);
                 break;
-            case TypeObject.Market: UnlockLevelToast(config.LevelUnlockMarket); break;
-            case TypeObject.Harbor: UnlockLevelToast(config.LevelUnlockOrderHarbor); break;
+            case TypeObject.Market:
+                // The market's trade is selling from the barn, so from its level on it opens the barn's goods.
+                if (PlayerPrefSave.Level < config.LevelUnlockMarket) NotYetToast(MarketPurpose, config.LevelUnlockMarket);
+                else if (!TutorialGate.IsRunning) PopupRouter.Show(RoutedPopup.Store, msg);
+                break;
+            case TypeObject.Harbor:
+                if (PlayerPrefSave.Level < config.LevelUnlockOrderHarbor) NotYetToast(HarborPurpose, config.LevelUnlockOrderHarbor);
+                else if (!TutorialGate.IsRunning) PopupRouter.Show(RoutedPopup.Harbor);
+                break;
             case TypeObject.Orders:
                 if (PlayerPrefSave.Level < config.LevelUnlockOrder) { UnlockLevelToast(config.LevelUnlockOrder); break; }
                 PopupRouter.Show(RoutedPopup.Order, msg);
@@ -77,7 +93,8 @@ public partial class GameUIManager
             case TypeObject.Cage: PopupRouter.Show(RoutedPopup.Cage, msg); break;
             case TypeObject.Factory: PopupRouter.Show(RoutedPopup.Factory, msg.factory); break;
             case TypeObject.GoldMine:
-                if (PlayerPrefSave.Level < config.LevelUnlockGoldMine) UnlockLevelToast(config.LevelUnlockGoldMine);
+                // From its level on the mine answers a tap itself (its dig, or what the dig brought up).
+                if (PlayerPrefSave.Level < config.LevelUnlockGoldMine) NotYetToast(GoldMinePurpose, config.LevelUnlockGoldMine);
                 break;
         }
     }

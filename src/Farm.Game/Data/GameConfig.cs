@@ -59,6 +59,8 @@ public class GameConfig
     public int BaseCountBonusOder = 2;
     public float NumTimeSendOrder = 5;
     public int timeDeleteOrder = 300;
+    /// <summary>An order line asks for no more than one building makes in this many seconds (0: no limit).</summary>
+    public int orderLineSeconds = 0;
     public int LevelUnlockOrderHarbor = 10;
     public int timeDeleteOrderHarbor = 300;
     public int LevelUnlockGoldMine = 12;

@@ -147,8 +147,7 @@ public class GameManagerMiniGame : MonoBehaviour
         int level = PlayerPrefSave.LevelMiniGame;
         var cfg = DataManager.GameConfig ?? new GameConfig();
         if (txtLevelWin is not null) txtLevelWin.text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        coinReward = PlayerPrefSave.ClampCounter((long)cfg.coinMiniGameBase * (level + 1));
-        gemReward = PlayerPrefSave.ClampCounter((long)cfg.diamondMiniGameBase * (level + 1));
+        (coinReward, gemReward) = MinigameReward.For(level, cfg);
         if (txtCoinWin is not null) txtCoinWin.text = Util.Convert((double)coinReward);
         if (txtDiamondWin is not null) txtDiamondWin.text = Util.Convert((double)gemReward);
         // Owed and counted in the same frame, so the save never holds one without the other.

@@ -13,6 +13,22 @@ public static class MinigameReward
     public const string CoinKey = "MiniGameRewardCoin";
     public const string DiamondKey = "MiniGameRewardDiamond";
 
+    /// <summary>Minigame levels that pay the same diamonds before the diamonds rise by one more base.</summary>
+    public const int DiamondStep = 10;
+
+    /// <summary>
+    /// What winning minigame level <paramref name="level"/> (counted from 0) pays. The coins grow with every
+    /// level; the diamonds only every <see cref="DiamondStep"/> levels, as a diamond skips minutes of farm work
+    /// and a win a level would otherwise pay more of them than the farm's own level-ups.
+    /// </summary>
+    public static (int coin, int diamond) For(int level, GameConfig cfg)
+    {
+        level = Math.Max(0, level);
+        int coin = PlayerPrefSave.ClampCounter((long)cfg.coinMiniGameBase * (level + 1));
+        int diamond = PlayerPrefSave.ClampCounter((long)cfg.diamondMiniGameBase * (1 + level / DiamondStep));
+        return (coin, diamond);
+    }
+
     public static int PendingCoin => PlayerPrefs.GetInt(CoinKey, 0);
     public static int PendingDiamond => PlayerPrefs.GetInt(DiamondKey, 0);
     public static bool IsPending => PendingCoin > 0 || PendingDiamond > 0;

@@ -27,7 +27,7 @@ public sealed class LevelData
 /// <summary>
 /// The player's level table. The authored levels come from the levels text; beyond them each level asks
 /// <see cref="mutilExp"/> more experience than the one before and pays <see cref="mutilCoin"/> more coins,
-/// and no diamonds. The generated levels are not stored: they are grown again whenever a level past the
+/// and the diamonds of the level <see cref="GemCycle"/> before it. The generated levels are not stored: they are grown again whenever a level past the
 /// authored ones is asked for, as far as that level needs, so a restart at any level finds its own entry.
 /// </summary>
 [DataAsset("levelAsset")]
@@ -119,12 +119,18 @@ public class LevelAsset : BaseAsset<DataLevel>, IRuntimeCopy
     /// <summary>How many entries the table may hold at most (the requirement sits at the cap long before).</summary>
     private const int MaxGrown = 100000;
 
+    /// <summary>Generated levels repeat the diamonds of the level this many before them (the authored five-level rhythm).</summary>
+    public const int GemCycle = 5;
+
     private void Grow()
     {
         var last = list[^1];
         int exp = Step(last.exp, mutilExp);
         int coin = Step(last.coin, mutilCoin);
-        Add(Record(list.Count, exp, coin, 0));
+        // Past the authored table every level still pays diamonds, in the same rhythm as the levels before it.
+        int back = list.Count - GemCycle;
+        int gem = back >= 1 ? list[back].gem : last.gem;
+        Add(Record(list.Count, exp, coin, gem));
     }
 
     private static int Step(int value, float mutil)

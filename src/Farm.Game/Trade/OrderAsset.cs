@@ -209,7 +209,11 @@ public class OrderAsset : BaseAsset<OrderData>, IDataLoaded, ISavedAsset
         ResetOrder(slotName);
     }
 
-    /// <summary>A new order: one to five lines of different products, each 1 to min(level, 8) + 1 units.</summary>
+    /// <summary>
+    /// A new order: one to five lines of different products, each 1 to min(level, 8) + 1 units, but never more
+    /// than one building makes in <see cref="GameConfig.orderLineSeconds"/>: nine Blankets are nine hours of a
+    /// loom, and a customer who asks for them only gets thrown away.
+    /// </summary>
     public DataOrder GetRandomOrder(string slotName)
     {
         var order = new DataOrder { name = slotName };
@@ -221,9 +225,17 @@ public class OrderAsset : BaseAsset<OrderData>, IDataLoaded, ISavedAsset
             int pick = Draw(0, pool.Count);
             var p = pool[pick];
             pool.RemoveAt(pick);
-            order.productNeeds.Add(new DataItemOrder { name = p.name ?? "", need = Draw(1, most + 1) });
+            order.productNeeds.Add(new DataItemOrder { name = p.name ?? "", need = Math.Min(Draw(1, most + 1), MostOf(p)) });
         }
         return order;
+    }
+
+    /// <summary>The units of <paramref name="p"/> one building makes in an order line's time, at least 1; no limit when the tuning sets none.</summary>
+    public static int MostOf(ProductData p)
+    {
+        int seconds = DataManager.GameConfig?.orderLineSeconds ?? 0;
+        if (seconds <= 0 || p.time <= 0) return int.MaxValue;
+        return Math.Max(1, (int)((long)seconds * Math.Max(1, p.cropYields) / p.time));
     }
 
     /// <summary>What a customer may ask for: unlocked crops and factory goods with a picture, feeds left out.</summary>

@@ -216,18 +216,35 @@ public class BootFlowTests
     }
 
     [Theory]
-    [InlineData(TypeObject.Market, 1, "Unlocks at level 3")]
-    [InlineData(TypeObject.Market, 50, "Unlocks at level 3")]
-    [InlineData(TypeObject.Harbor, 50, "Unlocks at level 10")]
-    [InlineData(TypeObject.MainHouse, 1, "Unlocks at level 3")]
-    [InlineData(TypeObject.GoldMine, 1, "Unlocks at level 12")]
-    [InlineData(TypeObject.Orders, 1, "Unlocks at level 2")]
-    public void Buildings_the_player_cannot_use_yet_answer_with_their_unlock_level(TypeObject type, int level, string toast)
+    [InlineData(TypeObject.Market, 1, GameUIManager.MarketPurpose, 3)]
+    [InlineData(TypeObject.Harbor, 9, GameUIManager.HarborPurpose, 10)]
+    [InlineData(TypeObject.MainHouse, 1, GameUIManager.MainHousePurpose, 3)]
+    [InlineData(TypeObject.GoldMine, 11, GameUIManager.GoldMinePurpose, 12)]
+    [InlineData(TypeObject.Orders, 1, null, 2)]
+    public void Buildings_the_player_cannot_use_yet_say_what_they_are_for_and_their_unlock_level(TypeObject type, int level, string? purpose, int unlock)
     {
-        using var game = new BootHost(beforeBoot: () => PlayerPrefSave.Level = level);
+        using var game = new BootHost(beforeBoot: () => PlayerPrefSave.Level = level, render: false);
         game.BootToFarm();
         EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = type });
         game.Seconds(0.4f);
+        string expected = (purpose is null ? "" : LanguegesAsset.GetName(purpose) + " ") + LanguegesAsset.GetName("Unlock level") + " " + unlock;
+        Assert.Equal(expected, global::Farm.Game.UI.Hud.UIToast.CurrentText);
+    }
+
+    // From their level on, the market opens the barn's goods to sell and the harbor its shipments.
+    [Theory]
+    [InlineData(TypeObject.Market, 3, RoutedPopup.Store)]
+    [InlineData(TypeObject.Harbor, 10, RoutedPopup.Harbor)]
+    public void Buildings_open_at_their_level_lead_to_their_popup(TypeObject type, int level, RoutedPopup popup)
+    {
+        using var game = new BootHost(beforeBoot: () => { PlayerPrefSave.Level = level; PlayerPrefSave.IsTutorial = false; }, render: false);
+        game.BootToFarm();
+        var fake = new FakePopup();
+        PopupRouter.Register(popup, fake);
+        string toast = global::Farm.Game.UI.Hud.UIToast.CurrentText;
+        EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = type });
+        game.Seconds(0.4f);
+        Assert.Single(fake.Shown);
         Assert.Equal(toast, global::Farm.Game.UI.Hud.UIToast.CurrentText);
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.Minigame;
 using Farm.Game.Production.Factories;
 using Farm.Game.Production.Fields;
 using Farm.Game.Production.Outdoors;
@@ -610,11 +611,29 @@ internal sealed class EconomyModel : IDisposable
             var reward = levels.ForLevel(Level)!;
             Earn(reward.coin);
             PlayerPrefSave.Diamond = PlayerPrefSave.ClampCounter((long)PlayerPrefSave.Diamond + reward.gem);
+            DiamondsFromLevels += reward.gem;
             Unlocks();
             orders.LoadNewOrder();
+            if (PlaysMinigame) WinMinigameLevel();
             Rows.Add(new LevelRow(Level, Played / 60, Now / 86400 + 1, Coins, Diamonds, StorageAsset.FillLevel, barn.MaxStorage, BarnLevel,
                 fields.Count, OrdersSent, OrdersThrown, ParcelsOpen));
         }
+    }
+
+    /// <summary>The whole game leads to a minigame level at each level-up; the model wins it at the first try.</summary>
+    public bool PlaysMinigame { get; init; } = true;
+    public int DiamondsFromMinigame { get; private set; }
+    public int DiamondsFromLevels { get; private set; }
+
+    private void WinMinigameLevel()
+    {
+        int level = PlayerPrefSave.LevelMiniGame;
+        var (coin, gem) = MinigameReward.For(level, config);
+        PlayerPrefSave.LevelMiniGame = level + 1;
+        PlayerPrefSave.Coin = PlayerPrefSave.ClampCounter((long)PlayerPrefSave.Coin + coin);
+        PlayerPrefSave.Diamond = PlayerPrefSave.ClampCounter((long)PlayerPrefSave.Diamond + gem);
+        CoinsFromMinigame += coin;
+        DiamondsFromMinigame += gem;
     }
 
     private void Unlocks()
@@ -637,7 +656,7 @@ internal sealed class EconomyModel : IDisposable
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in Rows)
             sb.Append(CultureInfo.InvariantCulture, $"| {r.level} | {r.playedMinutes} | {r.day} | {r.coins} | {r.diamonds} | {r.stock} / {r.capacity} | {r.barnLevel} | {r.fields} | {r.sent} / {r.thrown} | {r.parcels} |\n");
-        sb.Append(CultureInfo.InvariantCulture, $"\nend of the week: level {Level}, played {Played / 60} min, coins {Coins}, diamonds {Diamonds}, barn level {BarnLevel} ({StorageAsset.FillLevel}/{barn.MaxStorage}), parcels {ParcelsOpen}, orders sent {OrdersSent} thrown {OrdersThrown}, units sold {Sold}, looks at a full barn {BarnFullLooks}, coins from the gold mine {CoinsFromMine}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"\nend of the week: level {Level}, played {Played / 60} min, coins {Coins}, diamonds {Diamonds}, barn level {BarnLevel} ({StorageAsset.FillLevel}/{barn.MaxStorage}), parcels {ParcelsOpen}, orders sent {OrdersSent} thrown {OrdersThrown}, units sold {Sold}, looks at a full barn {BarnFullLooks}, coins from the gold mine {CoinsFromMine}, from the minigame {CoinsFromMinigame} coins and {DiamondsFromMinigame} diamonds, coins earned on the farm {CoinsEarned}\n");
         sb.Append("materials found: ").AppendJoin(", ", MaterialsFound.OrderBy(k => k.Key).Select(k => k.Key + " " + k.Value)).Append('\n');
         sb.Append("stock of tools and materials: ").AppendJoin(", ", products.list.Where(p => p.tabName is TabName.Material or TabName.Building).Select(p => p.name + " " + p.total)).Append('\n');
         sb.Append("notes: ").AppendJoin("; ", DeadEnds).Append('\n');

@@ -1,5 +1,6 @@
 using Farm.Game.Data;
 using Farm.Game.Production.Factories;
+using Farm.Game.World.Shop;
 using Xunit.Abstractions;
 
 namespace Farm.Game.Tests.Economy;
@@ -30,6 +31,10 @@ public class EconomyModelTests(ITestOutputHelper output)
             Assert.True(model.MaterialsFound.GetValueOrDefault(name) > 0, name + " never turned up in a week of play");
         Assert.True(model.ParcelsOpen >= 3, "fewer than three parcels open after a week");
         Assert.True(model.BarnLevel >= 8, "the barn is below level 8 after a week");
+        Assert.True(model.OrdersSent > model.OrdersThrown, $"orders sent {model.OrdersSent}, thrown away {model.OrdersThrown}");
+        // The minigame is a side dish: a fraction of the farm's coins, no more diamonds than the level-ups.
+        Assert.True(model.CoinsFromMinigame * 4 <= model.CoinsEarned, $"minigame coins {model.CoinsFromMinigame} of {model.CoinsEarned}");
+        Assert.True(model.DiamondsFromMinigame <= model.DiamondsFromLevels, $"minigame diamonds {model.DiamondsFromMinigame}, level-ups {model.DiamondsFromLevels}");
     }
 
     /// <summary>
@@ -84,5 +89,46 @@ public class EconomyModelTests(ITestOutputHelper output)
                 before = margin;
             }
         }
+    }
+
+    /// <summary>
+    /// Every level up to 40 brings something: a product, a shop item, or a building of the farm that opens
+    /// (the order board, market, achievements, harbor, gold mine). Past 40 every level still pays diamonds.
+    /// </summary>
+    [Fact]
+    public void Every_level_to_forty_brings_something_new_and_every_level_past_it_pays_diamonds()
+    {
+        using var model = new EconomyModel(seed: 1);
+        var config = DataManager.GameConfig!;
+        var opens = new[] { config.LevelUnlockOrder, config.LevelUnlockMarket, config.LevelUnlockAchie, config.LevelUnlockOrderHarbor, config.LevelUnlockGoldMine };
+        var bare = Enumerable.Range(2, 39).Where(level =>
+            !DataManager.ProductAsset!.list.Any(p => p.levelUnlock == level)
+            && !DataManager.ShopAsset!.list.Any(i => i.levelUnlock == level)
+            && !opens.Contains(level)).ToList();
+        Assert.True(bare.Count == 0, "nothing new at level " + string.Join(", ", bare));
+
+        var levels = Farm.Game.Progression.LevelAsset.Runtime!;
+        Assert.All(Enumerable.Range(41, 30), level => Assert.True(levels.ForLevel(level)!.gem > 0, "no diamonds at level " + level));
+    }
+
+    /// <summary>
+    /// What the shop announces can be had: every tab opens (the special one too), and every copy a building
+    /// allows unlocks by level 40, so no "0/3" on a card promises a copy that no player reaches.
+    /// </summary>
+    [Fact]
+    public void Every_copy_the_shop_offers_unlocks_within_forty_levels()
+    {
+        using var model = new EconomyModel(seed: 1);
+        var shop = DataManager.ShopAsset!;
+        Assert.NotEmpty(shop.GetListTabShop(TypeTabShop.Special));
+        var late = new List<string>();
+        foreach (var item in shop.list.Where(i => i.quantityBuild > 1 && i.typeShop is not (TypeTabShop.Houses or TypeTabShop.Decorations)))
+        {
+            int built = item.countBuild;
+            item.countBuild = item.quantityBuild - 1;
+            if (item.LevelUnlock > 40) late.Add(item.id + " copy " + item.quantityBuild + " at level " + item.LevelUnlock);
+            item.countBuild = built;
+        }
+        Assert.True(late.Count == 0, string.Join("; ", late));
     }
 }

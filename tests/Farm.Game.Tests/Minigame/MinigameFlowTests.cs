@@ -25,6 +25,8 @@ public class MinigameFlowTests
         Assert.True(game.Scene.Hint.activeSelfFlag);
         Assert.True(game.Pin("gate").handTutorial!.activeSelfFlag);
         int coins = PlayerPrefSave.Coin, gems = PlayerPrefSave.Diamond;
+        // The first level pays the bases as they stand in the tuning record.
+        int coin = DataManager.GameConfig!.coinMiniGameBase, gem = DataManager.GameConfig!.diamondMiniGameBase;
 
         game.Pull("gate");
         Assert.False(game.Pin("gate").handTutorial!.activeSelfFlag);
@@ -36,14 +38,14 @@ public class MinigameFlowTests
         Assert.False(game.Manager.win!.activeSelfFlag);
         Assert.Equal(Outcome.Won, game.Outcome());
         Assert.Equal(1, PlayerPrefSave.LevelMiniGame);
-        Assert.Equal(("1", "200", "5"), (game.Manager.txtLevelWin!.text, game.Manager.txtCoinWin!.text, game.Manager.txtDiamondWin!.text));
+        Assert.Equal(("1", coin.ToString(), gem.ToString()), (game.Manager.txtLevelWin!.text, game.Manager.txtCoinWin!.text, game.Manager.txtDiamondWin!.text));
         // Owed, not yet paid: Next pays it.
-        Assert.Equal((coins, 200), (PlayerPrefSave.Coin, MinigameReward.PendingCoin));
+        Assert.Equal((coins, coin), (PlayerPrefSave.Coin, MinigameReward.PendingCoin));
 
         game.Click(game.Scene.Next);
         Assert.True(game.Host.RunUntil(() => game.Boot.Scene.Hud.Status == Farm.Game.UI.Animation.UIAnimStatus.IsShow, 20), "the farm did not come up");
         Assert.Equal("Level_1", EngineContext.Current.Scenes.Loaded[1].name);
-        Assert.Equal((coins + 200, gems + 5, false), (PlayerPrefSave.Coin, PlayerPrefSave.Diamond, MinigameReward.IsPending));
+        Assert.Equal((coins + coin, gems + gem, false), (PlayerPrefSave.Coin, PlayerPrefSave.Diamond, MinigameReward.IsPending));
         Assert.True(Logged(game, "home_mini_game_click_v3"));
         Assert.Null(GameManagerMiniGame.instance);
     }
@@ -79,7 +81,9 @@ public class MinigameFlowTests
         Assert.Equal(Outcome.Won, game.Outcome());
         Assert.False(level.arowNext.activeSelfFlag);
         Assert.Equal(2, missions);
-        Assert.Equal((400, 10), (game.Manager.coinReward, game.Manager.gemReward));
+        // The second level (1 from 0): twice the coin base, and the diamonds of the first ten levels.
+        var cfg = DataManager.GameConfig!;
+        Assert.Equal((2 * cfg.coinMiniGameBase, cfg.diamondMiniGameBase), (game.Manager.coinReward, game.Manager.gemReward));
         Assert.Equal(2, PlayerPrefSave.LevelMiniGame);
     }
 
@@ -103,11 +107,12 @@ public class MinigameFlowTests
     }
 
     [Theory]
-    [InlineData(true, 600, 15)]
-    [InlineData(false, 200, 5)]
-    public void X2_then_Next_pays_three_times_when_the_advert_is_watched_and_once_when_it_is_not(bool watched, int coins, int gems)
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    public void X2_then_Next_pays_three_times_when_the_advert_is_watched_and_once_when_it_is_not(bool watched, int times)
     {
         using var game = new MinigameGame().Playing();
+        int coins = times * DataManager.GameConfig!.coinMiniGameBase, gems = times * DataManager.GameConfig!.diamondMiniGameBase;
         game.Pull("gate");
         Assert.Equal(Outcome.Won, game.Outcome());
         int c0 = PlayerPrefSave.Coin, g0 = PlayerPrefSave.Diamond;
@@ -179,7 +184,8 @@ public class MinigameFlowTests
         Assert.Null(AdsManager.Current);
         Assert.True(game.Host.RunUntil(() => GameStateManager.CurrentState == GameState.Idle && game.Boot.Scene.Hud.Status == Farm.Game.UI.Animation.UIAnimStatus.IsShow, 20), "the farm did not come up");
         Assert.Null(GameManagerMiniGame.instance);
-        Assert.Equal(paid ? (coins + 400, 2) : (coins, 1), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame));
+        // The second level won pays twice the coin base.
+        Assert.Equal(paid ? (coins + 2 * DataManager.GameConfig!.coinMiniGameBase, 2) : (coins, 1), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame));
         Assert.False(MinigameReward.IsPending);
     }
 
@@ -196,7 +202,7 @@ public class MinigameFlowTests
         game.Host.PressKey(KeyCode.Escape);
         Assert.True(game.Host.RunUntil(() => GameStateManager.CurrentState == GameState.Idle, 10));
         game.Host.RunSeconds(1);
-        Assert.Equal((coins + 200, 1), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame));
+        Assert.Equal((coins + DataManager.GameConfig!.coinMiniGameBase, 1), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame));
     }
 
     [Fact]
@@ -289,13 +295,13 @@ public class MinigameFlowTests
         using (var game = new MinigameGame(store))
         {
             game.Boot.BootToFarm(); // no longer a first start: the farm
-            Assert.Equal((coins + 200, 1, false), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame, MinigameReward.IsPending));
+            Assert.Equal((coins + DataManager.GameConfig!.coinMiniGameBase, 1, false), (PlayerPrefSave.Coin, PlayerPrefSave.LevelMiniGame, MinigameReward.IsPending));
             Assert.Contains(game.Boot.Logs, l => l.Contains("paid the reward of a level won in the last run", StringComparison.Ordinal));
         }
         using (var game = new MinigameGame(store))
         {
             game.Boot.BootToFarm();
-            Assert.Equal(coins + 200, PlayerPrefSave.Coin);
+            Assert.Equal(coins + DataManager.GameConfig!.coinMiniGameBase, PlayerPrefSave.Coin);
         }
     }
 
@@ -366,5 +372,17 @@ public class MinigameFlowTests
         game.Host.PressKey(KeyCode.Escape);
         game.Host.RunSeconds(1);
         Assert.Same(playing, GameManagerMiniGame.instance);
+    }
+
+    [Theory]
+    // level won (from 0) -> coins and diamonds with bases of 20 and 1
+    [InlineData(0, 20, 1)]
+    [InlineData(9, 200, 1)]
+    [InlineData(10, 220, 2)]
+    [InlineData(29, 600, 3)]
+    public void A_win_pays_coins_growing_with_each_level_and_diamonds_every_ten(int level, int coin, int diamond)
+    {
+        var cfg = new GameConfig { coinMiniGameBase = 20, diamondMiniGameBase = 1 };
+        Assert.Equal((coin, diamond), MinigameReward.For(level, cfg));
     }
 }

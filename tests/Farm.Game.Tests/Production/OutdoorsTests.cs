@@ -38,7 +38,7 @@ public class OutdoorsTests
         int coins = CoinManager.totalCoin;
         Tap("GoldMine");
         game.Seconds(0.5f);
-        Assert.Equal(LanguegesAsset.GetName("Unlock level") + " " + DataManager.GameConfig!.LevelUnlockGoldMine, UIToast.CurrentText);
+        Assert.Equal(LanguegesAsset.GetName(global::Farm.Game.Boot.GameUIManager.GoldMinePurpose) + " " + LanguegesAsset.GetName("Unlock level") + " " + DataManager.GameConfig!.LevelUnlockGoldMine, UIToast.CurrentText);
         Assert.False(mine.countDownTime!.IsRunning);
         Assert.Null(GameObject.FindObjectOfType<UICountDown>() is { IsShown: true } p ? p : null);
         Assert.Equal(coins, CoinManager.totalCoin);

@@ -31,14 +31,15 @@ public class LevelTableTests
         { 1, 10, 5, 1 },
         { 2, 20, 10, 1 },
         { 3, 40, 100, 2 },   // the last authored level keeps its own numbers
-        { 4, 60, 110, 0 },   // generated: 40 + 20, 100 + 10, no diamonds
-        { 5, 90, 121, 0 },
-        { 6, 135, 133, 0 },  // 121 * 0.1 = 12.1, truncated
+        { 4, 60, 110, 2 },   // generated: 40 + 20, 100 + 10, and no level five before it: the last authored diamonds
+        { 5, 90, 121, 2 },   // five before is the placeholder level 0: the same
+        { 6, 135, 133, 1 },  // 121 * 0.1 = 12.1, truncated; the diamonds of level 1
+        { 8, 303, 160, 2 },  // the diamonds of level 3
     };
 
     [Theory]
     [MemberData(nameof(SmallTable))]
-    public void Levels_past_the_authored_ones_grow_by_half_the_experience_and_a_tenth_of_the_coins(int level, int exp, int coin, int gem)
+    public void Levels_past_the_authored_ones_grow_by_half_the_experience_and_a_tenth_of_the_coins_and_keep_paying_diamonds(int level, int exp, int coin, int gem)
     {
         var record = Table(Small).ForLevel(level)!;
         Assert.Equal((exp, coin, gem), (record.exp, record.coin, record.gem));

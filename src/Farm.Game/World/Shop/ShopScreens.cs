@@ -13,7 +13,6 @@ namespace Farm.Game.World.Shop;
 public static class ShopRules
 {
     public const string NeedCommunity = "Buy community to increase max population!";
-    public const string ComingSoon = "Comming soon!";
 
     /// <summary>The back buttons stay away this long, so the tap that opened a screen cannot close it.</summary>
     public const float BackDelay = 1.5f;
@@ -93,8 +92,8 @@ public class ItemTabShop : MonoBehaviour
         SoundManager.Play("sfx_click");
         if (!TutorialGate.IsRunning)
         {
-            if (tabShop == TypeTabShop.Special) ShopRules.Notice(ShopRules.ComingSoon);
-            else this.PostEvent(EventID.OnTabShopClick, tabShop);
+            // Every tab opens, the special one too: its items are announced at their levels and must be buyable.
+            this.PostEvent(EventID.OnTabShopClick, tabShop);
             return;
         }
         // The guide sends a new player to the farm buildings for the first pen; the other tabs wait.
@@ -203,8 +202,8 @@ public class ItemTabShopDecor : MonoBehaviour
     public void On_Tab_Click()
     {
         SoundManager.Play("sfx_click");
-        if (tabName is TypeTabShopDecor.All or TypeTabShopDecor.Flower) this.PostEvent(EventID.OnTabShopDecorClick, tabName);
-        else ShopRules.Notice(ShopRules.ComingSoon);
+        // Each set of decorations has its own sub-tab; none of them is a promise of things to come.
+        this.PostEvent(EventID.OnTabShopDecorClick, tabName);
     }
 }
 

@@ -174,34 +174,39 @@ public class ShopScreenTests
     }
 
     [Fact]
-    public void Decoration_sub_tabs_filter_by_id_and_the_unbuilt_ones_and_the_special_tab_say_coming_soon()
+    public void Every_decoration_sub_tab_lists_its_own_set_and_the_special_tab_its_items()
     {
         using var game = FarmPlay.Farm();
         OpenTab(game, TypeTabShop.Decorations);
         var all = Listed();
         Assert.Equal(DataManager.ShopAsset!.GetListDecorTab(TypeTabShopDecor.All).Count, all.Length);
         var subTabs = GameObject.FindObjectsOfType<ItemTabShopDecor>(true);
-        game.Click(subTabs.Single(t => t.tabName == TypeTabShopDecor.Flower));
-        Assert.NotEmpty(Listed());
-        Assert.All(Listed(), id => Assert.StartsWith("Dc_1_", id));
-        Assert.True(subTabs.Single(t => t.tabName == TypeTabShopDecor.Flower).objSelect!.ActiveSelf);
-        Assert.False(subTabs.Single(t => t.tabName == TypeTabShopDecor.All).objSelect!.ActiveSelf);
-        var flowers = Listed();
-        game.Click(subTabs.Single(t => t.tabName == TypeTabShopDecor.Tree));
-        Assert.Equal("Coming soon!", UIToast.CurrentText);
-        Assert.Equal(flowers, Listed());
+        var next = List.GetComponentsInChildren<Button>(true).Single(b => b.name == "BtnNext");
+        foreach (var sub in subTabs.Where(t => t.tabName != TypeTabShopDecor.All).OrderBy(t => t.tabName))
+        {
+            // The strip shows a few tabs at a time: the arrow brings the later ones into view.
+            for (int i = 0; i < 6 && !sub.objSelect!.ActiveSelf; i++)
+            {
+                game.Click(sub);
+                if (sub.objSelect.ActiveSelf) break;
+                game.Click(next);
+                game.Seconds(0.6f);
+            }
+            var listed = Listed();
+            Assert.NotEmpty(listed);
+            Assert.All(listed, id => Assert.StartsWith(ShopAsset.GetIdDecorByTab(sub.tabName) + "_", id));
+            Assert.True(sub.objSelect!.ActiveSelf);
+            Assert.False(subTabs.Single(t => t.tabName == TypeTabShopDecor.All).objSelect!.ActiveSelf);
+        }
 
-        // The special tab is not open yet: the picker stays.
+        // The special tab opens its list like the others, so the items announced at level-ups can be bought.
         game.Host.PressKey(KeyCode.Escape);
         game.Seconds(0.5f);
         Assert.True(Shown(Tabs.uIAnimation));
-        UIToast.Close();
-        game.Seconds(2f);
         game.Click(Tabs.itemTabShops.Single(t => t.tabShop == TypeTabShop.Special));
-        game.Seconds(0.2f);
-        Assert.Equal("Coming soon!", UIToast.CurrentText);
-        Assert.True(Shown(Tabs.uIAnimation));
-        Assert.False(Shown(List.uIAnimation));
+        game.Seconds(0.6f);
+        Assert.True(Shown(List.uIAnimation));
+        Assert.Equal(DataManager.ShopAsset!.GetListTabShop(TypeTabShop.Special).Select(i => i.id), Listed());
     }
 
     [Fact]
