@@ -164,7 +164,7 @@ public sealed class AdvertOverlay : MonoBehaviour
         if (countdownLabel is null) return;
         // Only a rewarded advert promises something at the end; an interstitial just counts down.
         countdownLabel.text = remaining > 0f
-            ? LanguegesAsset.GetName(rewarded ? "Reward in" : "Advert ends in") + " " + ((int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture)
+            ? LanguegesAsset.GetName(rewarded ? "Reward in" : "Advert ends in") + " " + ((int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture) + "s"
             : LanguegesAsset.GetName(rewarded ? "Reward ready!" : "Thanks for watching!");
         if (!rewarded) return;
         // The button says what closing does: before the end it skips the reward, after it collects it.

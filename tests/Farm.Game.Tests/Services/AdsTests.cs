@@ -149,8 +149,8 @@ public class AdsTests
     }
 
     [Theory]
-    [InlineData(true, "Reward in 5", "Reward ready!")]
-    [InlineData(false, "Advert ends in 3", "Thanks for watching!")]
+    [InlineData(true, "Reward in 5s", "Reward ready!")]  // a bare "5" reads as a count, not seconds
+    [InlineData(false, "Advert ends in 3s", "Thanks for watching!")]
     public void Only_a_rewarded_advert_promises_a_reward(bool rewarded, string counting, string finished)
     {
         using var g = new UiGame();
