@@ -190,6 +190,8 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
         if (Farm.Game.World.Grid.GridBuildingSystem.IsPlacing) { tempCount = 0; return; }
         // The advert card stands over everything: it is the first thing Escape closes.
         if (Farm.Game.Services.AdvertOverlay.Open is { } advert) { advert.Close(); tempCount = 0; return; }
+        // The guide's popups close with the button it points at; Escape is not a way out of a lesson.
+        if (TutorialGate.IsRunning && (PopupStack.AnyOpen || Farm.Game.Production.Timers.UICountDown.IsOpen)) { tempCount = 0; return; }
         if (PopupStack.CloseTopmost()) { tempCount = 0; return; }
         if (Farm.Game.World.Buildings.UIUpMove.CloseOpen()) { tempCount = 0; return; }
         if (Farm.Game.Production.Timers.UICountDown.CloseOpen()) { tempCount = 0; return; }

@@ -17,4 +17,17 @@ public static class TutorialGate
 
     /// <summary>The guide is present and the farm has not finished it.</summary>
     public static bool IsRunning => GuideInstalled && PlayerPrefSave.IsTutorial;
+
+    /// <summary>The shop item the guide has a new player build.</summary>
+    public const string PenItemId = "Fm_2";
+
+    /// <summary>
+    /// The pen the guide has a new player buy and set down costs nothing: the move bar's cancel is shut
+    /// during the guide, so a price the wallet cannot meet would leave the player with no way on.
+    /// </summary>
+    public static bool IsGuidePen(ShopData? item) =>
+        item?.id == PenItemId && IsRunning && PlayerPrefSave.stepTutorial == 3 && PlayerPrefSave.stepTutorialCurrent <= 3;
+
+    /// <summary>What the player pays for <paramref name="item"/> now.</summary>
+    public static int PriceOf(ShopData item) => IsGuidePen(item) ? 0 : item.GetPrice;
 }

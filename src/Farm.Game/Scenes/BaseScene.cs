@@ -40,6 +40,7 @@ public static class BaseScene
         public UiSetting Settings = null!;
         public UISaveFile SaveFile = null!;
         public UiLevelUp LevelUp = null!;
+        public UITutorial Tutorial = null!;
         public UIGift Gift = null!;
         public UIAchievement Achievements = null!;
         public UILoadGame Loading = null!;
@@ -115,6 +116,8 @@ public static class BaseScene
         AwayPopupLayout.Build(popups, r.Managers);
         ProgressionPopups.Install();
         r.Toast = BuildToast(container);
+        // Over every popup and the toast, under the loading screen that covers a change of scene.
+        r.Tutorial = TutorialLayout.Build(container, r.Hud, r.Exit);
         r.Loading = BuildLoading(container);
         r.Splash = BuildSplash(container);
         var debugConsole = BuildDebugConsole(container);

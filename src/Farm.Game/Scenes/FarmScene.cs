@@ -62,7 +62,8 @@ public static class FarmScene
         SceneObjectFactory.NamePlate(objects.transform, grid);
         CarLayout.Build(objects.transform, roads, content);
 
-        new GameObject("UIMove").AddComponent<UIMove>();
+        var move = new GameObject("UIMove").AddComponent<UIMove>();
+        if (move.btnOk is not null) move.HandTutorial = TutorialLayout.Hand(move.btnOk.transform, Vector3.zero, TutorialLayout.PlaceCoop);
         new GameObject("UpMoveMarkers").AddComponent<UpMoveMarkers>();
         var effects = new GameObject("EffectManager").AddComponent<EffectManager>();
         effects.uiCountDown = new Prefab<UICountDown>("UICountDown", CountDownLayout.Create);

@@ -188,6 +188,7 @@ public static class OrderPopupLayout
         manager.balloon = balloon.transform;
         manager.balloonBody = body;
         manager.balloonShadow = shadow;
+        manager.HandTutorial = TutorialLayout.Hand(board.transform, World.Buildings.BuildingTemplates.CentreOffset(2, 2) + new Vector3(0, 0.35f, 0), TutorialLayout.TapBoard);
         return manager;
     }
 }

@@ -43,6 +43,8 @@ public class OrderManager : MonoBehaviour
     public float timeSend;
     public BalloonLeg leg = BalloonLeg.Home;
     public HouseHandle? target;
+    /// <summary>The guide's pointer at the board.</summary>
+    public GameObject? HandTutorial;
 
     private float legTime;
     private Vector3 from, to;
@@ -53,7 +55,9 @@ public class OrderManager : MonoBehaviour
     private EventListeners? listeners;
     private EventListeners Listeners => listeners ??= new EventListeners()
         .On(EventID.OnLevelUp, OnLevelUpHandle)
-        .On(EventID.OnSendOrder, OnSendOrderHandle, DispatcherType.Late);
+        .On(EventID.OnSendOrder, OnSendOrderHandle, DispatcherType.Late)
+        .On(EventID.OnViewCamTutorial, OnViewCamTutorialHandle, DispatcherType.Late)
+        .On(EventID.OnClickObject, OnClickObjectHandle);
 
     protected override void Awake()
     {
@@ -78,6 +82,7 @@ public class OrderManager : MonoBehaviour
         ReturnedWhileAway = PlayerPrefSave.BalloonOut;
         PlayerPrefSave.BalloonOut = false;
         tfFx ??= transform;
+        HandTutorial?.SetActive(false);
         // The layout hands the balloon over after the component wakes: its shadow's size is read here.
         if (balloonShadow is not null) shadowScale = balloonShadow.transform.localScale;
         Util.isReadyOrder = true;
@@ -99,6 +104,19 @@ public class OrderManager : MonoBehaviour
         OrderAsset.Instance?.LoadNewOrder();
         Refresh();
         this.PostEvent(EventID.OnCheckCompliteOrder);
+    }
+
+    private void OnViewCamTutorialHandle(object? _)
+    {
+        if (!TutorialGate.IsRunning || PlayerPrefSave.stepTutorial != 2) return;
+        this.PostEvent(EventID.OnLockCamera, true);
+        this.PostEvent(EventID.OnCameraView, transform.position + new Vector3(0, 1.5f, 0));
+        if (PlayerPrefSave.stepTutorialCurrent == 0) HandTutorial?.SetActive(true);
+    }
+
+    private void OnClickObjectHandle(object? param)
+    {
+        if (param is MessageObject { type: TypeObject.Orders }) HandTutorial?.SetActive(false);
     }
 
     private void OnSendOrderHandle(object? param)

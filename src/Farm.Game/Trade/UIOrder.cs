@@ -70,6 +70,7 @@ public class UIOrder : MonoBehaviour, IRoutedPopup
     {
         var asset = OrderAsset.Instance;
         if (asset is null) return;
+        GiveGuideGoods(asset);
         transform.SetAsLastSibling();
         uIAnimation?.Show();
         WorldServices.PlaySound("sfxOpenPopup");
@@ -93,6 +94,22 @@ public class UIOrder : MonoBehaviour, IRoutedPopup
         if (orderDatas.Count == 0) { objActive?.SetActive(false); objDelete?.SetActive(false); }
         WorldServices.LogEvent("show_order", Analytics());
     }
+
+    /// <summary>
+    /// The guide's first order comes with its goods, so that a new player can send it whatever the fields and
+    /// the mill made. Given once: the board's popup opens again after a restart in the middle of the lesson.
+    /// </summary>
+    private static void GiveGuideGoods(OrderAsset asset)
+    {
+        if (!TutorialGate.IsRunning || PlayerPrefSave.stepTutorial != 2 || PlayerPrefSave.stepTutorialCurrent > 1) return;
+        if (PlayerPrefs.GetInt(GuideGoodsKey, 0) == 1) return;
+        PlayerPrefs.SetInt(GuideGoodsKey, 1);
+        asset.FullItem(GuideOrderIndex);
+    }
+
+    public const string GuideGoodsKey = "tutorialOrderGoods";
+    /// <summary>The order the guide has a new player send.</summary>
+    public const int GuideOrderIndex = 0;
 
     private static Dictionary<string, object> Analytics() => new()
     {
@@ -118,6 +135,12 @@ public class UIOrder : MonoBehaviour, IRoutedPopup
         itemOrderView = card;
         orderView = card.orderNeed;
         ShowView();
+        if (TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 2 && PlayerPrefSave.stepTutorialCurrent == 1
+            && card.orderNeed.index == GuideOrderIndex)
+        {
+            PlayerPrefSave.stepTutorialCurrent = 2;
+            this.PostEvent(EventID.OnLoadTutorial);
+        }
     }
 
     /// <summary>The chosen order's side: its cooldown, or its goods and rewards.</summary>
@@ -196,6 +219,8 @@ public class UIOrder : MonoBehaviour, IRoutedPopup
     {
         var order = orderView;
         if (order is null || itemOrderView is { TimeLeft: > 0 }) return;
+        bool guided = TutorialGate.IsRunning;
+        if (guided && !(PlayerPrefSave.stepTutorial == 2 && PlayerPrefSave.stepTutorialCurrent == 2)) return;
         if (OrderManager.Instance is { isSendOrrder: true } || !Util.isReadyOrder)
         {
             WorldServices.Toast("Shipping orders!");
@@ -212,6 +237,11 @@ public class UIOrder : MonoBehaviour, IRoutedPopup
         this.PostEvent(EventID.OnSendOrder, order);
         this.PostEvent(EventID.OnResetOrderUI, order);
         WorldServices.LogEvent("Send_order_Click", Analytics());
+        if (guided)
+        {
+            PlayerPrefSave.stepTutorialCurrent = 3;
+            this.PostEvent(EventID.OnLoadTutorial);
+        }
         Hide();
     }
 

@@ -58,19 +58,19 @@ public class FarmTimeOutTests
     }
 }
 
-public class NewFarmWithoutGuideTests
+public class NewFarmGuideTests
 {
     [Fact]
-    public void A_new_farm_with_no_guide_to_follow_opens_its_settings_and_keeps_the_guide_flag_for_later()
+    public void A_new_farm_is_in_the_guide_and_its_settings_button_waits_until_the_guide_ends()
     {
         using var game = new BootHost();
         game.BootToFarm();
         Assert.True(PlayerPrefSave.IsTutorial);
-        Assert.False(TutorialGate.IsRunning);
+        Assert.True(TutorialGate.IsRunning);
 
         game.Click(GameObject.Find("BtnSetting")!.transform);
         game.Seconds(1f);
-        Assert.Equal(UIAnimStatus.IsShow, game.Scene.Settings.uIAnimation!.Status);
+        Assert.NotEqual(UIAnimStatus.IsShow, game.Scene.Settings.uIAnimation!.Status);
         Assert.True(PlayerPrefSave.IsTutorial);
     }
 }

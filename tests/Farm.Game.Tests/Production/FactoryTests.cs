@@ -4,6 +4,7 @@ using Farm.Game.World.Buildings;
 using Farm.Game.Data;
 using Farm.Game.Production.Factories;
 using Farm.Game.Production.Storage;
+using Farm.Game.Progression;
 using Farm.Game.Services;
 using Farm.Game.UI.Hud;
 using Farm.Game.UI.Routing;
@@ -427,21 +428,28 @@ public class FactoryTests
         bus.PostEvent(EventID.OnLoadTutorial);
         Assert.Equal(2, Product("Wheat").total); // Chicken Feed's 2 Wheat, once
         int Sub() => PlayerPrefSave.stepTutorialCurrent;
+        // Each step waits for the guide's hand: until it points, its lock takes the clicks.
+        void Pointed() => game.Seconds(UITutorial.LoadDelay + 0.1f);
 
+        Pointed();
         Open(game);
         Assert.Equal(1, Sub());
+        Pointed();
         game.Click(Popup.btnClose!);
         game.Seconds(0.5f);
         Assert.True(Popup.IsShown); // the lesson is not over
         Order(game, "Chicken Feed");
         Assert.Equal(3, Sub()); // dragged, then at work
         int diamonds = CoinManager.totalDiamond;
+        Pointed();
         game.Click(Popup.productMaking!.btnGem!);
         Assert.Equal(4, Sub());
         Assert.Equal(diamonds, CoinManager.totalDiamond);
         Assert.Single(Mill.listComplite);
+        Pointed();
         game.Click(Popup.itemComplites[0].button!);
         Assert.Equal(5, Sub());
+        Pointed();
         game.Click(Popup.btnClose!);
         game.Seconds(0.5f);
         Assert.Equal(6, Sub());

@@ -246,15 +246,22 @@ public class LevelUpTests
     {
         using var game = Farm(options: new GameStartOptions { Build = build }, before: () =>
         {
-            if (!tutorial) return;
-            PlayerPrefSave.IsTutorial = true;
+            if (tutorial) PlayerPrefSave.IsTutorial = true;
+        });
+        UiLevelUp popup;
+        if (tutorial)
+        {
+            // The factory lesson has just closed its popup: the guide gives the level itself.
+            game.Seconds(UITutorial.IdleDelay);
             PlayerPrefSave.stepTutorial = 1;
             PlayerPrefSave.stepTutorialCurrent = 6;
-        });
-        if (tutorial) TutorialGate.GuideInstalled = true;
+            EventDispatcher.Instance!.PostEvent(EventID.OnLoadTutorial);
+            game.Seconds(UITutorial.LoadDelay + 0.5f);
+            popup = game.Scene.LevelUp;
+        }
+        else popup = EarnNextLevel(game);
         int tutorialLoads = 0;
         EventDispatcher.Instance!.RegisterListener(EventID.OnLoadTutorial, _ => tutorialLoads++);
-        var popup = EarnNextLevel(game);
         game.Seconds(1.6f);
         game.Click(popup.btnOk!);
         game.Seconds(0.6f);

@@ -154,7 +154,16 @@ public class UIHarvest : MonoBehaviour, IRoutedPopup
     {
         uIAnimation ??= GetComponent<UIAnimation>();
         btnClose?.onClick.AddListener(Hide);
+        if (sickle is not null) sickle.Dragged += OnSickleDragged;
         PopupRouter.Register(RoutedPopup.Harvest, this);
+    }
+
+    // The guide's harvest lesson: the sweep has begun.
+    private void OnSickleDragged()
+    {
+        if (!TutorialGate.IsRunning || PlayerPrefSave.stepTutorial != 0 || PlayerPrefSave.stepTutorialCurrent != 1) return;
+        PlayerPrefSave.stepTutorialCurrent = 2;
+        this.PostEvent(EventID.OnLoadTutorial);
     }
 
     protected override void OnDestroy() => PopupRouter.Unregister(RoutedPopup.Harvest, this);

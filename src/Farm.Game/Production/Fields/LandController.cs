@@ -404,16 +404,26 @@ public class LandController : BaseBuilding, IHoverTip, ICollectReady
         this.PostEvent(EventID.OnCameraView, Centre);
     }
 
+    private static bool AnyField(Func<LandController, bool> which)
+    {
+        var grid = GridBuildingSystem.instance;
+        if (grid is null) return false;
+        foreach (var f in grid.GetComponentsInChildren<LandController>())
+            if (f.isActiveAndEnabled && which(f)) return true;
+        return false;
+    }
+
     private void OnDestroyObjFollowHandle(object? _)
     {
         SetHover(-hovering);
         if (!TutorialGate.IsRunning || PlayerPrefSave.stepTutorial != 0) return;
-        if (PlayerPrefSave.stepTutorialCurrent == 2 && Util.CountHarvest > 5)
+        // A sweep that leaves no field to do counts as the six, whatever a restart did to the count.
+        if (PlayerPrefSave.stepTutorialCurrent == 2 && (Util.CountHarvest > 5 || !AnyField(f => f.isHarvest && f.data is not null)))
         {
             PlayerPrefSave.stepTutorialCurrent = 3;
             this.PostEvent(EventID.OnLoadTutorial);
         }
-        else if (PlayerPrefSave.stepTutorialCurrent == 5 && Util.CountPlanting > 5)
+        else if (PlayerPrefSave.stepTutorialCurrent == 5 && (Util.CountPlanting > 5 || !AnyField(f => f.data is null)))
         {
             PlayerPrefSave.stepTutorialCurrent = 6;
             this.PostEvent(EventID.OnLoadTutorial);

@@ -194,12 +194,11 @@ public class CageHanlde : BaseBuilding, IPenPurchase
         if (TutorialGate.IsRunning)
         {
             int step = PlayerPrefSave.stepTutorial, sub = PlayerPrefSave.stepTutorialCurrent;
-            if ((step == 3 && sub == 4) || (step == 4 && sub == 0))
-            {
-                HandTutorial?.SetActive(false);
-                PlayerPrefSave.stepTutorialCurrent = sub + 1;
-                this.PostEvent(EventID.OnLoadTutorial);
-            }
+            // The click that finishes the guide's coop reaches the pen too; its popup waits for the feeding lesson.
+            if (!((step == 3 && sub == 4) || (step == 4 && sub == 0))) return;
+            HandTutorial?.SetActive(false);
+            PlayerPrefSave.stepTutorialCurrent = sub + 1;
+            this.PostEvent(EventID.OnLoadTutorial);
         }
         this.PostEvent(EventID.OnClickObject, new MessageObject
         {

@@ -44,6 +44,9 @@ public class UICountDown : MonoBehaviour, ICountDownPopup
         return true;
     }
 
+    /// <summary>A countdown popup is up over a farm object.</summary>
+    public static bool IsOpen => openSlot.Value is { destroyed: false } open && open.IsShown;
+
     /// <summary>The popup is up (it deactivates itself when it goes).</summary>
     public bool IsShown => gameObject.activeInHierarchy && msg is not null;
 

@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.Data;
 using Farm.Game.Production.Timers;
 using static Farm.Game.Scenes.UiKit;
 
@@ -44,8 +45,8 @@ public static class CountDownLayout
         var price = Label(Rect(diamond.transform, "Text", Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), new Vector2(22, 4), new Vector2(-70, -20)), "", 34, Color.white, title: true, outline: true);
         var ads = Button(panel, "BtnAds", "btn_purple", "", new Vector2(0.5f, 0), new Vector2(96, 24), new Vector2(172, 76));
         Icon(ads.transform, "Icon", "icon_video", new Vector2(0.5f, 0.5f), new Vector2(0, 3), 56);
-        var hand = Icon(panel, "HandTutorial", "icon_hand", new Vector2(0.5f, 0), new Vector2(-60, -40), 90);
-        hand.gameObject.SetActive(false);
+        var hand = TutorialLayout.Hand(diamond.transform, Vector3.zero, TutorialLayout.SkipBuild);
+        hand.GetComponent<TutorialHand>()!.target = () => diamond;
 
         var popup = go.AddComponent<UICountDown>();
         popup.canvas = canvas;
@@ -56,7 +57,7 @@ public static class CountDownLayout
         popup.txtDiamond = price;
         popup.btnDiamond = diamond;
         popup.btnAds = ads;
-        popup.objHandTutorial = hand.gameObject;
+        popup.objHandTutorial = hand;
         return popup;
     }
 }

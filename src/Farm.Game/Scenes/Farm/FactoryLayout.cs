@@ -59,6 +59,7 @@ public static class FactoryLayout
             look.puffs = puffs.ToArray();
         }
         factory.anim = look;
+        factory.HandTutorial = TutorialLayout.Hand(go.transform, centre + new Vector3(0, 0.35f, 0), TutorialLayout.TapMill);
         factory.finishedProduct = Bubble(go.transform, centre + new Vector3(-width * 0.05f, width * 0.36f, 0));
     }
 

@@ -46,6 +46,8 @@ public class FarmStaging : MonoBehaviour
     {
         var grid = GridBuildingSystem.instance;
         if (grid is null || plan.stage is null) return;
+        // A staged moment shows a farm past its first lessons: the guide would take the camera and the clicks.
+        PlayerPrefSave.IsTutorial = false;
         if (grid.isMapLoaded) Begin();
         else grid.mapLoaded += Begin;
     }

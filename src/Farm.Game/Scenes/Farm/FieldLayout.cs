@@ -34,6 +34,8 @@ public static class FieldLayout
             land.bed.transform.localScale = new Vector3(s, s, 1);
             if (land.plant is not null) land.plant.transform.localScale = new Vector3(s, s, 1);
         }
+        land.HandTutorial = TutorialLayout.Hand(go.transform, BuildingTemplates.CentreOffset(1, 1) + new Vector3(0, 0.1f, 0),
+            textOf: () => PlayerPrefSave.stepTutorialCurrent >= 3 ? TutorialLayout.TapEmptyField : TutorialLayout.TapRipeField);
         var content = EngineContext.Current.Content;
         if (body is not null && content.HasSprite("fx_zzz"))
         {

@@ -69,6 +69,11 @@ public static class PenLayout
         pen.nameFood = design.food;
         pen.nameProduct = design.product;
         pen.soundAnimal = design.animal.ToLowerInvariant();
+        var (sx, sy, _) = BuildingTemplates.FootprintOf(id);
+        var tapAt = BuildingTemplates.CentreOffset(sx, sy) + new Vector3(0, 0.35f, 0);
+        pen.HandTutorial = TutorialLayout.Hand(go.transform, tapAt,
+            textOf: () => PlayerPrefSave.stepTutorial == 3 ? TutorialLayout.TapSite : TutorialLayout.TapCoop);
+        if (go.GetComponent<ActiveBuilding>() is { } site) site.handTutorial = TutorialLayout.Hand(go.transform, tapAt, TutorialLayout.OpenCoop);
         if (body is null) return;
         var animals = new AnimalCage[design.maxAnimal];
         for (int i = 0; i < animals.Length; i++)

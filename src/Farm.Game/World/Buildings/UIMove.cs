@@ -147,8 +147,9 @@ public class UIMove : MonoBehaviour, IRoutedPopup
         if (msg.shopData is ShopData data && msg.isNewBuilding)
         {
             uiTop?.SetActive(true);
-            if (txtCoin is not null) txtCoin.text = data.price != 0 ? Util.Convert(data.GetPrice) : WorldServices.GetName("Free");
-            iconCoin?.SetActive(data.price != 0);
+            int price = data.price != 0 ? TutorialGate.PriceOf(data) : 0;
+            if (txtCoin is not null) txtCoin.text = price != 0 ? Util.Convert(price) : WorldServices.GetName("Free");
+            iconCoin?.SetActive(price != 0);
         }
         else uiTop?.SetActive(false);
         bool wasShown = IsShown;
@@ -238,8 +239,10 @@ public class UIMove : MonoBehaviour, IRoutedPopup
 
     public void Btn_Ok_Click()
     {
+        bool guided = TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 3 && PlayerPrefSave.stepTutorialCurrent == 3;
         this.PostEvent(EventID.OnOkMove);
-        if (TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 3 && PlayerPrefSave.stepTutorialCurrent == 3)
+        // The guide moves on only once the pen stands: a refused placement keeps the player at the OK button.
+        if (guided && GridBuildingSystem.TempBuilding is null)
         {
             HandTutorial?.SetActive(false);
             PlayerPrefSave.stepTutorialCurrent = 4;

@@ -178,6 +178,23 @@ public class GridBuildingSystem : MonoBehaviour
         return true;
     }
 
+    /// <summary>
+    /// The free footprint of <paramref name="size"/> whose corner lies nearest <paramref name="from"/>, looking
+    /// ring by ring out to <paramref name="reach"/> cells; null when the farm has no such room within reach.
+    /// </summary>
+    public Vector3Int? NearestFreeArea(Vector3Int from, Vector3Int size, int reach = 24)
+    {
+        for (int r = 0; r <= reach; r++)
+            for (int dy = -r; dy <= r; dy++)
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != r) continue;
+                    var at = new Vector3Int(from.x + dx, from.y + dy, 0);
+                    if (CanTakeArea(new BoundsInt(at, new Vector3Int(size.x, size.y, 1)))) return at;
+                }
+        return null;
+    }
+
     public void TakeArea(BoundsInt area)
     {
         SetTilesBlock(area, TileType.Empty, tempmap);

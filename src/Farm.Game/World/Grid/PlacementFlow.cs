@@ -95,6 +95,10 @@ public sealed class PlacementFlow
         var centre = cam?.ScreenToWorldPoint(new Vector3(screen.width / 2, screen.height / 2, 0)) ?? Vector3.zero;
         centre.z = 0;
         go.transform.position = centre;
+        // The guide's pen cannot be cancelled or mirrored: it starts where it fits, so OK always sets it down.
+        if (TutorialGate.IsGuidePen(data) && !b.CanBePlaced()
+            && grid.NearestFreeArea(b.CellUnder(grid), b.area.size) is { } free)
+            go.transform.position = grid.grid.CellToWorld(free);
         grid.prevArea = b.area;
         grid.prevArea.position = b.CellUnder(grid);
         grid.ShowBuildableGround(true);

@@ -13,7 +13,7 @@ public static class ShopPurchase
     /// </summary>
     public static bool Pay(ShopData item, Building b)
     {
-        int price = item.GetPrice;
+        int price = TutorialGate.PriceOf(item);
         if (CoinManager.totalCoin < price)
         {
             WorldServices.Toast("Not enought coin!");

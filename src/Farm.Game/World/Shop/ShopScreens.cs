@@ -418,10 +418,10 @@ public class ItemShop : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler
         objUnlock?.SetActive(unlocked);
         objPeople?.SetActive(record.typeShop is TypeTabShop.Houses or TypeTabShop.ComBuildings);
         objMaxPeople?.SetActive(record.typeShop == TypeTabShop.ComBuildings);
-        int price = record.GetPrice;
+        int price = TutorialGate.PriceOf(record);
         bool affordable = CoinManager.totalCoin >= price && unlocked && (record.countBuild < record.quantityBuild || !showBuild);
         objNoteEnoughtCoin?.SetActive(!affordable);
-        txtFree?.gameObject.SetActive(false);
+        txtFree?.gameObject.SetActive(price == 0 && TutorialGate.IsGuidePen(record));
         icCoin?.SetActive(price != 0);
         txtCoin?.gameObject.SetActive(price != 0);
         if (ShopRules.IsField(record))

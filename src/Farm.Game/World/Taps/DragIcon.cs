@@ -14,6 +14,9 @@ public class DragIcon : MonoBehaviour, IBeginDragHandler, IDragHandler, IPointer
     /// </summary>
     public bool startOnPress;
 
+    /// <summary>The follower set off from this icon.</summary>
+    public event Action? Dragged;
+
     public void OnPointerDown(PointerEventData eventData) { if (startOnPress) On_Drag_Item(); }
 
     public void OnBeginDrag(PointerEventData eventData) { if (!startOnPress) On_Drag_Item(); }
@@ -34,6 +37,7 @@ public class DragIcon : MonoBehaviour, IBeginDragHandler, IDragHandler, IPointer
             typeFollow = typeFollow,
             pos = new Vector3(world.x, world.y, 0),
         });
+        Dragged?.Invoke();
     }
 
     /// <summary>Screen pixels of a UI element (an overlay canvas's space is the screen).</summary>

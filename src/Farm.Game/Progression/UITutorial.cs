@@ -1,0 +1,424 @@
+using System.Collections;
+using Farm.Engine;
+using Farm.Game.Core;
+using Farm.Game.Data;
+
+namespace Farm.Game.Progression;
+
+/// <summary>
+/// The guide of a new farm. Five lessons (harvest and replant, a factory order, an order for the balloon, a
+/// pen from the shop, feeding its animals), each a row of small steps kept in the save. The objects the
+/// player touches move the steps on; the guide answers each move by pointing at what comes next: one hand
+/// that taps or drags, a line of text beside it, and a lock over the rest of the screen that lets only that
+/// one thing through.
+/// </summary>
+public class UITutorial : MonoBehaviour
+{
+    // The guide's own pointers, one per step that points inside a popup or at the HUD.
+    public GameObject? arrowHarvest, arrowCrops, arrowFactory, arrowFactorySpeedUp, arrowFactoryHarvest, arrowFactoryClose,
+        arrowClickOrder, arrowClickSendOrder, arrowClickTabFarm, arrowClickBuyCage, handDragFood, arrowCloseCage, arrowShop;
+    /// <summary>The level-up's take button: the only way on from the factory lesson's reward.</summary>
+    public GameObject? arrowLevelUp;
+    /// <summary>Takes every press while the guide waits before its next step.</summary>
+    public GameObject? lockScreen;
+    /// <summary>Takes every press but those on what the hand points at.</summary>
+    public TutorialLock? LockCenter;
+    /// <summary>Something the player may always answer is up (the question whether to quit): the guide stands aside.</summary>
+    public Func<bool>? standAside;
+    public CanvasGroup? group;
+    public RectTransform? hand;
+    public RectTransform? bubble;
+    public Text? txtBubble;
+
+    public bool isTutorial;
+    public int step, stepCurrent;
+
+    public const float IdleDelay = 3f, LoadDelay = 0.5f;
+    /// <summary>Seconds of one drag the hand shows, from pressing to letting go.</summary>
+    public const float DragCycle = 1.8f;
+
+    private Coroutine? pending;
+    private bool levelGiven;
+    private string shownText = "";
+    private float gestureTime;
+    private TutorialHand? shownHand;
+    private readonly Vector3[] corners = new Vector3[4];
+
+    private EventListeners? listeners;
+    private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnLoadTutorial, OnLoadTutorialHandle);
+
+    private IEnumerable<GameObject?> Arrows()
+    {
+        yield return arrowHarvest; yield return arrowCrops; yield return arrowFactory; yield return arrowFactorySpeedUp;
+        yield return arrowFactoryHarvest; yield return arrowFactoryClose; yield return arrowClickOrder; yield return arrowClickSendOrder;
+        yield return arrowClickTabFarm; yield return arrowClickBuyCage; yield return handDragFood; yield return arrowCloseCage;
+        yield return arrowShop; yield return arrowLevelUp;
+    }
+
+    protected override void Awake()
+    {
+        TutorialGate.GuideInstalled = true;
+        if (PlayerPrefSave.IsTutorial) Resume();
+        HideAllArrow();
+        ShowHand(null);
+    }
+
+    protected override void OnEnable()
+    {
+        Listeners.Register();
+        GameStateManager.OnStateChanged += OnStateChangedHandle;
+    }
+
+    protected override void OnDisable()
+    {
+        Listeners.Remove();
+        GameStateManager.OnStateChanged -= OnStateChangedHandle;
+    }
+
+    protected override void OnDestroy() => TutorialGate.GuideInstalled = false;
+
+    /// <summary>
+    /// A restart in the middle of a lesson replays its interrupted part: what was done in the frames before
+    /// the quit may not have been, and the pointers of a half-done step would point at nothing.
+    /// </summary>
+    public static void Resume()
+    {
+        int s = PlayerPrefSave.stepTutorial, sub = PlayerPrefSave.stepTutorialCurrent;
+        switch (s)
+        {
+            case 0:
+                if (sub <= 1) PlayerPrefSave.stepTutorialCurrent = 0;
+                else if (sub <= 5) PlayerPrefSave.stepTutorialCurrent = 3;
+                else { PlayerPrefSave.stepTutorial = 1; PlayerPrefSave.stepTutorialCurrent = 0; }
+                break;
+            case 1:
+                if (sub >= 4) { PlayerPrefSave.stepTutorial = 2; PlayerPrefSave.stepTutorialCurrent = 0; }
+                break;
+            case 2:
+                if (sub < 3) PlayerPrefSave.stepTutorialCurrent = 0;
+                break;
+            case 3:
+                if (sub < 4) PlayerPrefSave.stepTutorialCurrent = 0;
+                break;
+            case 4:
+                if (PlayerPrefSave.Level > 0) Finish();
+                break;
+        }
+    }
+
+    private void OnStateChangedHandle(GameState current, GameState last, object? data)
+    {
+        if (current == GameState.LoadGame)
+        {
+            CancelPending();
+            HideAllArrow();
+            lockScreen?.SetActive(false);
+        }
+        else if (current == GameState.Idle)
+        {
+            HideAllArrow();
+            Schedule(IdleDelay);
+        }
+    }
+
+    private void OnLoadTutorialHandle(object? _)
+    {
+        HideAllArrow();
+        Schedule(LoadDelay);
+    }
+
+    /// <summary>
+    /// Runs the next step after <paramref name="delay"/> seconds. A request replaces the one still waiting:
+    /// one gesture can post several (the end of a drag does), and each must not run the step again.
+    /// </summary>
+    private void Schedule(float delay)
+    {
+        CancelPending();
+        if (!PlayerPrefSave.IsTutorial) return;
+        lockScreen?.SetActive(true);
+        pending = StartCoroutine(LoadLater(delay));
+    }
+
+    private void CancelPending()
+    {
+        if (pending is not null) StopCoroutine(pending);
+        pending = null;
+    }
+
+    private IEnumerator LoadLater(float delay)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        pending = null;
+        LoadTutorial();
+    }
+
+    public bool IsWaiting => pending is not null;
+
+    public void HideAllArrow()
+    {
+        lockScreen?.SetActive(false);
+        foreach (var a in Arrows()) a?.SetActive(false);
+    }
+
+    public void LoadTutorial()
+    {
+        isTutorial = PlayerPrefSave.IsTutorial;
+        step = PlayerPrefSave.stepTutorial;
+        stepCurrent = PlayerPrefSave.stepTutorialCurrent;
+        lockScreen?.SetActive(false);
+        if (!isTutorial) return;
+        switch (step)
+        {
+            case 0:
+                View();
+                if (stepCurrent is 0 or 3) FallBackWhenNoField();
+                else if (stepCurrent == 1) arrowHarvest?.SetActive(true);
+                else if (stepCurrent == 4) arrowCrops?.SetActive(true);
+                else if (stepCurrent == 6) NextStep(1);
+                break;
+            case 1:
+                switch (stepCurrent)
+                {
+                    case 0: View(); break;
+                    case 1: arrowFactory?.SetActive(true); break;
+                    case 3: arrowFactorySpeedUp?.SetActive(true); break;
+                    case 4: arrowFactoryHarvest?.SetActive(true); break;
+                    case 5: arrowFactoryClose?.SetActive(true); break;
+                    case 6: GiveLevel(); break;
+                }
+                break;
+            case 2:
+                if (PlayerPrefSave.Level <= 1)
+                {
+                    PlayerPrefSave.Level = 2;
+                    PlayerPrefSave.ExpLevel = 0;
+                }
+                switch (stepCurrent)
+                {
+                    case 0: View(); break;
+                    case 1: arrowClickOrder?.SetActive(true); break;
+                    case 2: arrowClickSendOrder?.SetActive(true); break;
+                    case 3: NextStep(3); break;
+                }
+                break;
+            case 3:
+                switch (stepCurrent)
+                {
+                    case 0: View(); arrowShop?.SetActive(true); break;
+                    case 1: arrowClickTabFarm?.SetActive(true); break;
+                    case 2: arrowClickBuyCage?.SetActive(true); break;
+                    case 4: View(); break;
+                    case 6: NextStep(4); break;
+                }
+                break;
+            case 4:
+                switch (stepCurrent)
+                {
+                    case 0: View(); break;
+                    case 1: handDragFood?.SetActive(true); break;
+                    case 2: arrowCloseCage?.SetActive(true); break;
+                    case 3: Finish(); break;
+                }
+                break;
+        }
+    }
+
+    private void View() => this.PostEvent(EventID.OnViewCamTutorial);
+
+    private bool fellBack;
+
+    /// <summary>
+    /// The harvest lesson asks for a ripe field, the seeds for an empty one. After a restart in the middle of
+    /// a sweep the field asked for may not be there while the other kind is: the lesson turns to that.
+    /// </summary>
+    private void FallBackWhenNoField()
+    {
+        if (TutorialHand.Shown is not null) { fellBack = false; return; }
+        if (fellBack) return;
+        fellBack = true;
+        PlayerPrefSave.stepTutorialCurrent = stepCurrent == 0 ? 3 : 0;
+        this.PostEvent(EventID.OnLoadTutorial);
+    }
+
+    private void NextStep(int next)
+    {
+        PlayerPrefSave.stepTutorial = next;
+        PlayerPrefSave.stepTutorialCurrent = 0;
+        this.PostEvent(EventID.OnLoadTutorial);
+    }
+
+    /// <summary>The factory lesson ends in a level-up; once a run, however often the step is loaded.</summary>
+    private void GiveLevel()
+    {
+        if (!levelGiven)
+        {
+            levelGiven = true;
+            PlayerPrefSave.Level += 1;
+            this.PostEvent(EventID.OnLevelUp);
+        }
+        arrowLevelUp?.SetActive(true);
+    }
+
+    private static void Finish()
+    {
+        PlayerPrefSave.IsTutorial = false;
+        EventDispatcher.Instance?.PostEvent(EventID.OnCompliteTutorial);
+    }
+
+    // ---- the hand, its text and the lock ----
+
+    protected override void LateUpdate()
+    {
+        bool aside = standAside?.Invoke() ?? false;
+        if (group is not null && group.blocksRaycasts == aside)
+        {
+            group.blocksRaycasts = !aside;
+            group.alpha = aside ? 0 : 1;
+        }
+        bool guiding = TutorialGate.IsRunning && GameStateManager.CurrentState == GameState.Idle;
+        if (LockCenter is not null && LockCenter.gameObject.ActiveSelf != guiding) LockCenter.gameObject.SetActive(guiding);
+        var h = guiding && lockScreen is not { ActiveSelf: true } ? TutorialHand.Shown : null;
+        var target = h?.Target;
+        if (h is null || target is null || !ScreenRect(target, out var from))
+        {
+            PointsAt = DragsTo = null;
+            shownHand = null;
+            ShowHand(null);
+            LockCenter?.SetOpening(null);
+            return;
+        }
+        if (!ReferenceEquals(h, shownHand)) { shownHand = h; gestureTime = 0; }
+        PointsAt = from.center;
+        DragsTo = null;
+        gestureTime += Time.unscaledDeltaTime;
+        LockCenter?.SetOpening(from);
+        var at = from.center;
+        float scale = 1, alpha = 1;
+        if (h.IsDrag && h.dragTo?.Invoke() is { destroyed: false } end && ScreenRect(end, out var to))
+        {
+            DragsTo = to.center;
+            float t = gestureTime % DragCycle / DragCycle;
+            // Press, carry, let go, and a short rest before the next one.
+            float move = Math.Clamp((t - 0.15f) / 0.6f, 0, 1);
+            move = move * move * (3 - 2 * move);
+            at = Vector2.Lerp(from.center, to.center, move);
+            scale = t < 0.15f ? 1 - t : t > 0.75f ? 1 : 0.85f;
+            alpha = t > 0.85f ? Math.Max(0, 1 - (t - 0.85f) / 0.15f) : 1;
+        }
+        else
+        {
+            // A tap: the finger comes down on the target and lifts, over and over.
+            float t = gestureTime * 2.2f % 1f;
+            scale = 1 - 0.12f * (float)Math.Sin(t * Math.PI);
+            at += new Vector2(0, 14 * (float)Math.Sin(t * Math.PI) * CanvasScale);
+        }
+        ShowHand(h, at, scale, alpha);
+    }
+
+    /// <summary>The screen point the hand shows a tap on, or where its drag starts; null while it shows nothing.</summary>
+    public Vector2? PointsAt { get; private set; }
+    /// <summary>Where the hand's drag ends, for a drag.</summary>
+    public Vector2? DragsTo { get; private set; }
+    /// <summary>The pointer the hand is at.</summary>
+    public TutorialHand? ShownHand => shownHand;
+
+    private float CanvasScale => hand?.parent is { } p ? Math.Abs(p.lossyScale.x) : 1;
+
+    private void ShowHand(TutorialHand? h, Vector2 at = default, float scale = 1, float alpha = 1)
+    {
+        if (hand is null) return;
+        bool on = h is not null;
+        if (hand.gameObject.ActiveSelf != on) hand.gameObject.SetActive(on);
+        string line = h?.Text ?? "";
+        if (bubble is not null && bubble.gameObject.ActiveSelf != line.Length > 0) bubble.gameObject.SetActive(line.Length > 0);
+        if (!on) { shownText = ""; return; }
+        hand.position = new Vector3(at.x, at.y, 0);
+        hand.localScale = new Vector3(scale, scale, 1);
+        if (hand.GetComponent<Image>() is { } img) img.alpha = alpha;
+        if (txtBubble is not null && !ReferenceEquals(shownText, line))
+        {
+            shownText = line;
+            txtBubble.text = LanguegesAsset.GetName(line);
+        }
+        PlaceBubble(at);
+    }
+
+    /// <summary>Beside the hand, on the side with more room, and always whole on the screen.</summary>
+    private void PlaceBubble(Vector2 at)
+    {
+        if (bubble is null || bubble.parent is not RectTransform area) return;
+        float k = CanvasScale;
+        var size = bubble.rect.size * k;
+        var screen = EngineContext.Current.Screen;
+        float gap = 120 * k;
+        bool right = at.x + gap + size.x < screen.width - 8 || at.x < screen.width * 0.5f;
+        float x = right ? at.x + gap + size.x * 0.5f : at.x - gap - size.x * 0.5f;
+        float y = at.y - 60 * k;
+        x = Math.Clamp(x, size.x * 0.5f + 8, Math.Max(size.x * 0.5f + 8, screen.width - size.x * 0.5f - 8));
+        y = Math.Clamp(y, size.y * 0.5f + 8, Math.Max(size.y * 0.5f + 8, screen.height - size.y * 0.5f - 8));
+        bubble.position = new Vector3(x, y, 0);
+    }
+
+    /// <summary>Radius, in reference pixels, of the opening the lock leaves round a farm object.</summary>
+    public const float ObjectReach = 95;
+
+    /// <summary>Where a target is on the screen, in pixels from the bottom left; false when it cannot be placed.</summary>
+    private bool ScreenRect(Component c, out Rect r)
+    {
+        r = default;
+        var cam = Camera.main;
+        if (c.transform is RectTransform rt)
+        {
+            bool world = false;
+            for (var t = rt.parent; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { } cv) world = cv.renderMode == RenderMode.WorldSpace;
+            if (rt.gameObject.GetComponent<Canvas>() is { } own) world = own.renderMode == RenderMode.WorldSpace;
+            rt.GetWorldCorners(corners);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < 4; i++)
+            {
+                var p = corners[i];
+                if (world)
+                {
+                    if (cam is null) return false;
+                    p = cam.WorldToScreenPoint(p);
+                }
+                x0 = Math.Min(x0, p.x); y0 = Math.Min(y0, p.y); x1 = Math.Max(x1, p.x); y1 = Math.Max(y1, p.y);
+            }
+            r = Rect.MinMax(x0, y0, x1, y1);
+            return true;
+        }
+        if (cam is null) return false;
+        var s = cam.WorldToScreenPoint(c.transform.position);
+        float reach = ObjectReach * CanvasScale;
+        r = Rect.MinMax(s.x - reach, s.y - reach, s.x + reach, s.y + reach);
+        return true;
+    }
+}
+
+/// <summary>
+/// A see-through layer over the whole screen that takes every press except those inside one opening, so
+/// that during the guide only the thing it points at answers, and everything else stays silent.
+/// </summary>
+public class TutorialLock : Image
+{
+    private Rect opening;
+    private bool hasOpening;
+
+    /// <summary>The opening in screen pixels; null shuts the whole screen.</summary>
+    public void SetOpening(Rect? screenRect)
+    {
+        hasOpening = screenRect is not null;
+        if (screenRect is { } r) opening = r;
+    }
+
+    public bool IsOpenAt(Vector2 screen) => hasOpening && opening.Contains(screen);
+
+    public override bool Raycast(Vector2 local)
+    {
+        if (!rectTransform.rect.Contains(local)) return false;
+        if (!hasOpening) return true;
+        var world = transform.TransformPoint(new Vector3(local.x, local.y, 0));
+        return !opening.Contains(new Vector2(world.x, world.y));
+    }
+}
