@@ -38,6 +38,7 @@ public static class Program
             Debug = o.Build == "debug",
             Language = o.Language switch { "Vietnamese" => "vi", "English" => "en", _ => null },
             Show = o.Show,
+            Guide = o.Guide,
         };
 
         if (o.Minigame is not null)
@@ -168,7 +169,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|farmfile|exit|info|notenough|toast|advert|levelup|gift|achievements|store|sell|upgrade|crop|harvest]"
-        + " [--zoom SIZE] [--stage move-free|move-blocked|move-hatched|fly|fields|countdown|pens|pen-popup|pen-skip|factory|factory-popup] [--window WIDTHxHEIGHT] [--report-startup] [--report-memory FRAMES]"
+        + " [--zoom SIZE] [--stage move-free|move-blocked|move-hatched|fly|fields|countdown|pens|pen-popup|pen-skip|factory|factory-popup] [--window WIDTHxHEIGHT] [--guide on|off] [--report-startup] [--report-memory FRAMES]"
         + " [--minigame VERSION:LEVEL [--pull PIN,PIN...] [--hold SECONDS|panel]]";
 
     public string? DataDir { get; private set; }
@@ -190,6 +191,8 @@ public sealed class DesktopOptions
     public string? Hold { get; private set; }
     /// <summary>A moment of farm play to stage once the farm is up (for screenshots).</summary>
     public string? Stage { get; private set; }
+    /// <summary>False starts a new farm past the guide.</summary>
+    public bool Guide { get; private set; } = true;
     /// <summary>Print when the first frame is shown and when the farm answers input, then quit (for the benchmark).</summary>
     public bool ReportStartup { get; private set; }
     /// <summary>With the start-up report: frames to stay on the farm before printing the resident memory and quitting.</summary>
@@ -239,6 +242,14 @@ public sealed class DesktopOptions
                         || w < 320 || h < 240 || w > 7680 || h > 4320)
                         throw new ArgumentException("--window needs a size like 1600x900, from 320x240 to 7680x4320");
                     (o.WindowWidth, o.WindowHeight) = (w, h);
+                    break;
+                case "--guide":
+                    o.Guide = Value().ToLowerInvariant() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var g => throw new ArgumentException($"--guide needs on or off, not '{g}'"),
+                    };
                     break;
                 case "--report-startup": o.ReportStartup = true; break;
                 case "--report-memory":

@@ -41,4 +41,17 @@ public class DesktopOptionsTests
     [InlineData("--pull", "gate")]
     public void A_minigame_moment_that_cannot_be_played_is_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--guide", "off" }, false)]
+    [InlineData(new[] { "--guide", "ON" }, true)]
+    public void The_guide_is_on_unless_the_command_line_turns_it_off(string[] args, bool guide) =>
+        Assert.Equal(guide, DesktopOptions.Parse(args).Guide);
+
+    [Theory]
+    [InlineData("--guide")]
+    [InlineData("--guide", "skip")]
+    public void A_guide_switch_that_is_neither_on_nor_off_is_refused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
 }

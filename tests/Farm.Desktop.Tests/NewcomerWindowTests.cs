@@ -183,8 +183,9 @@ public sealed class NewcomerWindowTests : IDisposable
             var program = Path.Combine(AppContext.BaseDirectory, "Farm.dll");
             Assert.True(File.Exists(program), "the desktop program is not built next to the tests: " + program);
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // The farm build: a new player of the full game starts in the minigame.
-            foreach (var a in new[] { program, "--data-dir", dataDir, "--build", "farm", "--lang", "English", "--window", "1280x720" }) psi.ArgumentList.Add(a);
+            // The farm build: a new player of the full game starts in the minigame. Past the guide, whose lock
+            // would take the clicks these tests give the screens.
+            foreach (var a in new[] { program, "--data-dir", dataDir, "--build", "farm", "--lang", "English", "--window", "1280x720", "--guide", "off" }) psi.ArgumentList.Add(a);
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             psi.Environment.Remove("FARM_LOG_QUIET");
             var game = new Game(Process.Start(psi)!, dataDir);

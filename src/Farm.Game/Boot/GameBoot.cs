@@ -45,6 +45,7 @@ public static class GameBoot
         var stored = PlayerPrefs.GetString(UiSetting.LanguageKey, "");
         var language = options.Language ?? (stored.Length > 0 ? stored : null);
         if (language is not null) LanguegesAsset.SetLanguage(language.StartsWith("vi", StringComparison.OrdinalIgnoreCase));
+        if (!options.Guide) PlayerPrefSave.IsTutorial = false;
         var parts = new BootParts(options);
         var scene = BaseScene.Build(options.Debug, parts);
         ConnectFarmServices();

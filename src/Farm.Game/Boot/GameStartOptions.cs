@@ -13,4 +13,6 @@ public sealed class GameStartOptions
     public float SplashSeconds { get; init; } = 1;
     /// <summary>A popup to open once the farm is up ("settings", "exit", "info", "notenough", "toast"), for screenshots.</summary>
     public string? Show { get; init; }
+    /// <summary>False starts a new farm past the guide (the command line's --guide off, for window tests of other screens).</summary>
+    public bool Guide { get; init; } = true;
 }

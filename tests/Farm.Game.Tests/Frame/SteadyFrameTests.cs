@@ -1,6 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.Boot;
 using Farm.Game.Production;
 using Farm.Game.Tests.TestSupport;
 using Farm.Game.Tests.World.Land;
@@ -81,7 +82,8 @@ public sealed class SteadyFrameTests
     [Fact]
     public void Frames_with_the_pointer_resting_on_a_locked_parcel_and_its_price_shown_allocate_nothing()
     {
-        using var game = new BootHost();
+        // Past the guide: its lock keeps the pointer off the farm.
+        using var game = new BootHost(options: new GameStartOptions { Guide = false });
         game.BootToFarm();
         game.Seconds(3f);
         var parcel = GameObject.FindObjectsOfType<MapLockController>(true).Single(p => p.idMap == 0);
