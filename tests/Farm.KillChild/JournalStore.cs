@@ -34,6 +34,7 @@ public sealed class JournalStore : IPreferenceStore
     public IEnumerable<string> Keys => inner.Keys;
     public string? StartupNotice => inner.StartupNotice;
     public string? LastCommitError => inner.LastCommitError;
+    public SaveStart Start => inner.Start;
 
     public void Commit()
     {
