@@ -115,6 +115,7 @@ public static class MinigameScene
         var scaler = canvasGo.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1920, 1080);
         scaler.screenMatchMode = ScreenMatchMode.Expand;
+        canvasGo.AddComponent<global::Farm.Game.UI.Manager.FollowUiScale>();
         gm.canvas = canvas;
         var root = Fill((RectTransform)canvasGo.transform, "Root");
 

@@ -14,6 +14,12 @@ public static class UiKit
     public static readonly Color Outline = Color.Hex("#3B2410");
     public static readonly Color Dim = new(0.08f, 0.06f, 0.04f, 0.6f);
 
+    /// <summary>
+    /// The smallest size a label may shrink to when its text is long: 16 pixels in a 1280x720 window with the
+    /// interface at 100 %, as the canvas is laid out for 1920x1080.
+    /// </summary>
+    public const int MinTextSize = 24;
+
     public static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
     {
         var go = new GameObject(name, parent, isUi: true);
@@ -60,7 +66,7 @@ public static class UiKit
         t.fontSize = size;
         t.resizeTextForBestFit = true;
         t.resizeTextMaxSize = size;
-        t.resizeTextMinSize = Math.Max(10, size / 2);
+        t.resizeTextMinSize = Math.Min(size, Math.Max(MinTextSize, size / 2));
         t.alignment = align;
         t.color = color ?? Ink;
         t.raycastTarget = false;

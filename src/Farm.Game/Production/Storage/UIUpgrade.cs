@@ -3,6 +3,7 @@ using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.UI.Animation;
+using Farm.Game.UI.Manager;
 using Farm.Game.UI.Routing;
 using Farm.Game.World.Grid;
 
@@ -144,7 +145,7 @@ public class UIAnimAddStore : MonoBehaviour
     protected override void LateUpdate()
     {
         if (!isShow || Camera.main is not { } cam) return;
-        float s = scalePerZoom * cam.orthographicSize;
+        float s = scalePerZoom * cam.orthographicSize * UiScale.Factor;
         if (transform.localScale.x != s) transform.localScale = new Vector3(s, s, 1);
     }
 

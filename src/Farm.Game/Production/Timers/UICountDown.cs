@@ -1,6 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.UI.Manager;
 using Farm.Game.UI.Routing;
 using Farm.Game.World.Effects;
 using Farm.Game.World.Grid;
@@ -137,7 +138,7 @@ public class UICountDown : MonoBehaviour, ICountDownPopup
     private void FitToZoom()
     {
         if (Camera.main is not { } cam) return;
-        float s = scalePerZoom * cam.orthographicSize;
+        float s = scalePerZoom * cam.orthographicSize * UiScale.Factor;
         if (transform.localScale.x != s) transform.localScale = new Vector3(s, s, 1);
     }
 

@@ -82,7 +82,7 @@ public static class SceneObjectFactory
         handle.txtNameFarm = Text(go.transform, "Name", centre + new Vector3(0, 0.96f * PlateScale, 0), 0.27f * PlateScale, Color.white);
         handle.txtNameFarm.outlineColor = Color.Hex("#4A2C16");
         handle.txtNameFarm.outlineWidth = 2.5f;
-        handle.txtPeople = Text(go.transform, "People", centre + new Vector3(0, 0.66f * PlateScale, 0), 0.19f * PlateScale, Color.Hex("#FFF3C4"));
+        handle.txtPeople = Text(go.transform, "People", centre + new Vector3(0, 0.66f * PlateScale, 0), 0.24f * PlateScale, Color.Hex("#FFF3C4"));
         handle.txtPeople.outlineColor = Color.Hex("#4A2C16");
         handle.txtPeople.outlineWidth = 2f;
         var order = go.GetComponent<SpriteOrder>()!;

@@ -92,6 +92,7 @@ public class UiSetting : MonoBehaviour, IClosablePopup
     public void ApplyStored()
     {
         if (canvasScaler is not null) canvasScaler.userScale = StoredScale / 100f;
+        UiScale.Set(StoredScale / 100f);
         Application.frameRateChoice = StoredFrameRate;
         if (fullScreenToggle?.toggle is { isOn: true } && !Screen.fullScreen) Screen.fullScreen = true;
         if (MusicManager.instance is { } m && musicVolume is not null) m.maxVolume = musicVolume.Value;
@@ -128,6 +129,7 @@ public class UiSetting : MonoBehaviour, IClosablePopup
     {
         PlayerPrefs.SetInt(ScaleKey, percent);
         if (canvasScaler is not null) canvasScaler.userScale = percent / 100f;
+        UiScale.Set(percent / 100f);
     }
 
     public void ChooseLanguage(bool vietnamese)

@@ -255,6 +255,7 @@ public class EffectManager : MonoBehaviour
         canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         canvas.sortingOrder = 90;
         go.AddComponent<CanvasScaler>();
+        go.AddComponent<Farm.Game.UI.Manager.FollowUiScale>();
         tfFxCanvas = go.transform;
         return tfFxCanvas;
     }
