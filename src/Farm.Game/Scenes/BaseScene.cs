@@ -67,6 +67,17 @@ public static class BaseScene
     public static Refs Build(bool developerBuild, IBootParts boot)
     {
         var r = new Refs();
+        // The splash first, on a canvas of its own above the rest, and on screen at once: the rest of the
+        // interface is built behind it, and the first frame needs nothing but the splash's own art.
+        var splashGo = new GameObject("SplashCanvas", null, isUi: true);
+        var splashCanvas = splashGo.AddComponent<Canvas>();
+        splashCanvas.sortingOrder = 100;
+        var splashScaler = splashGo.AddComponent<CanvasScaler>();
+        splashScaler.referenceResolution = new Vector2(1920, 1080);
+        splashScaler.screenMatchMode = ScreenMatchMode.Expand;
+        r.Splash = BuildSplash((RectTransform)splashGo.transform);
+        EngineContext.Current.PresentNow();
+
         var canvasGo = new GameObject("Canvas", null, isUi: true);
         canvasGo.SetActive(false);
         r.Canvas = canvasGo.AddComponent<Canvas>();
@@ -119,7 +130,6 @@ public static class BaseScene
         // Over every popup and the toast, under the loading screen that covers a change of scene.
         r.Tutorial = TutorialLayout.Build(container, r.Hud, r.Exit);
         r.Loading = BuildLoading(container);
-        r.Splash = BuildSplash(container);
         var debugConsole = BuildDebugConsole(container);
         music.musicToggle = r.Settings.musicToggle?.toggle;
         SoundManager.MusicIsOn = () => MusicManager.IsOn;
@@ -155,8 +165,6 @@ public static class BaseScene
         boot.AddController(r);
 
         canvasGo.SetActive(true);
-        // The splash goes on screen now: waking the managers reads the catalogues and the sounds.
-        EngineContext.Current.PresentNow();
         r.Managers.SetActive(true);
         return r;
     }
