@@ -125,8 +125,8 @@ public class LoadingScreenTests
     {
         // start, end, process, status -> bar, percent, status line
         { 0.2f, 0.6f, 0.5f, "Farm", 0.4f, "40", "Farm" },
-        { 0f, 1f, 0.999f, "", 0.999f, "99", "Processing... please wait!" },
-        { 0f, 1f, 1f, "", 1f, "0", "Processing... please wait!" },
+        { 0f, 1f, 0.999f, "", 0.999f, "99", "Working on it, please wait..." },
+        { 0f, 1f, 1f, "", 1f, "0", "Working on it, please wait..." },
         { 0.5f, 0f, 2f, "Back", -0.5f, "0", "" },
     };
 

@@ -174,7 +174,7 @@ public class LandTests
     {
         using var game = Farm();
         TapParcel(game, Parcel(1));
-        Assert.Equal("Open the plot before this one first!", UIToast.CurrentText);
+        Assert.Equal("Open the parcel before this one first!", UIToast.CurrentText);
         Assert.False(Shown(Expand.uIAnimation));
     }
 

@@ -93,11 +93,11 @@ public class ShopScreenTests
     public static TheoryData<string, string, Action, string> Refusals => new()
     {
         // The houses under way already take the room a new one would need.
-        { "no room for its people", "HS_1", () => PlayerPrefSave.BuildMaxPeople = PlayerPrefSave.MaxPeople - PlayerPrefSave.People, "Build community buildings to raise the population limit!" },
+        { "no room for its people", "HS_1", () => PlayerPrefSave.BuildMaxPeople = PlayerPrefSave.MaxPeople - PlayerPrefSave.People, "Build community buildings for more people!" },
         // Level 1: the brick house opens at 2, whatever the layout lets through to the card.
         { "under its level", "HS_3", () => PlayerPrefSave.Level = 1, "Unlocks at level 2" },
         // With 25 inhabitants a third crop field asks for 30.
-        { "too few people for another field", "Fm_1", () => { PlayerPrefSave.People = 25; Item("Fm_1").countBuild = 2; }, "Build community buildings to raise the population limit!" },
+        { "too few people for another field", "Fm_1", () => { PlayerPrefSave.People = 25; Item("Fm_1").countBuild = 2; }, "Build community buildings for more people!" },
     };
 
     [Theory]
