@@ -21,14 +21,17 @@ public class TutorialHand : MonoBehaviour
     private static readonly StaticSlot<List<TutorialHand>> shownSlot = new();
     private static List<TutorialHand> ShownList => shownSlot.Value ??= new List<TutorialHand>();
 
-    /// <summary>The hand switched on last that is still on; null when none is.</summary>
+    /// <summary>
+    /// The hand switched on last that has something to point at; null when none has. A step pointing into a
+    /// popup that is not open (after a restart) leaves the hand at the object that opens it.
+    /// </summary>
     public static TutorialHand? Shown
     {
         get
         {
             var list = ShownList;
             for (int i = list.Count - 1; i >= 0; i--)
-                if (list[i] is { destroyed: false } h && h.isActiveAndEnabled) return h;
+                if (list[i] is { destroyed: false } h && h.isActiveAndEnabled && h.Target is not null) return h;
             return null;
         }
     }

@@ -177,9 +177,10 @@ public class UITutorial : MonoBehaviour
                 else if (stepCurrent == 6) NextStep(1);
                 break;
             case 1:
+                // The mill's own pointer stands in for the popup's while the popup is shut (after a restart).
+                if (stepCurrent <= 5) View();
                 switch (stepCurrent)
                 {
-                    case 0: View(); break;
                     case 1: arrowFactory?.SetActive(true); break;
                     case 3: arrowFactorySpeedUp?.SetActive(true); break;
                     case 4: arrowFactoryHarvest?.SetActive(true); break;
@@ -207,7 +208,7 @@ public class UITutorial : MonoBehaviour
                     case 0: View(); arrowShop?.SetActive(true); break;
                     case 1: arrowClickTabFarm?.SetActive(true); break;
                     case 2: arrowClickBuyCage?.SetActive(true); break;
-                    case 4: View(); break;
+                    case 4 or 5: View(); break;
                     case 6: NextStep(4); break;
                 }
                 break;
@@ -229,12 +230,18 @@ public class UITutorial : MonoBehaviour
 
     /// <summary>
     /// The harvest lesson asks for a ripe field, the seeds for an empty one. After a restart in the middle of
-    /// a sweep the field asked for may not be there while the other kind is: the lesson turns to that.
+    /// a sweep the field asked for may not be there: the lesson turns to the other kind, and with neither (all
+    /// six growing) the fields have nothing left to teach and the mill comes next.
     /// </summary>
     private void FallBackWhenNoField()
     {
         if (TutorialHand.Shown is not null) { fellBack = false; return; }
-        if (fellBack) return;
+        if (fellBack)
+        {
+            fellBack = false;
+            NextStep(1);
+            return;
+        }
         fellBack = true;
         PlayerPrefSave.stepTutorialCurrent = stepCurrent == 0 ? 3 : 0;
         this.PostEvent(EventID.OnLoadTutorial);

@@ -4,6 +4,7 @@ using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.World.Buildings;
 using Farm.Game.World.Grid;
+using Farm.Game.UI.Routing;
 using Farm.Game.World.Taps;
 
 namespace Farm.Game.Production.Factories;
@@ -359,18 +360,27 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase
     public void Tap()
     {
         bool tutorial = TutorialGate.IsRunning;
-        if (tutorial && !(PlayerPrefSave.stepTutorial == 1 && PlayerPrefSave.stepTutorialCurrent == 0)) return;
+        if (tutorial && !GuideOpensMe) return;
         Util.objClick = gameObject;
         Util.factoryClick = this;
         this.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.Factory, factory = this, name = nameFactory, pos = transform.position });
         WorldServices.PlaySound("tap");
         if (tutorial)
         {
-            PlayerPrefSave.stepTutorialCurrent = 1;
+            if (PlayerPrefSave.stepTutorialCurrent == 0) PlayerPrefSave.stepTutorialCurrent = 1;
             HandTutorial?.SetActive(false);
             this.PostEvent(EventID.OnLoadTutorial);
         }
     }
+
+    /// <summary>
+    /// The factory lesson opens the popup with the first tap, and again after a restart left the lesson half
+    /// done with the popup shut; at no other point of the guide does a factory open.
+    /// </summary>
+    private static bool GuideOpensMe =>
+        PlayerPrefSave.stepTutorial == 1 && (PlayerPrefSave.stepTutorialCurrent == 0 || (PlayerPrefSave.stepTutorialCurrent <= 5 && !PopupOpen));
+
+    private static bool PopupOpen => PopupRouter.Get(RoutedPopup.Factory) is UIFactory { IsShown: true };
 
     // ---- tutorial ----
 
@@ -379,7 +389,7 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase
         if (!TutorialGate.IsRunning || PlayerPrefSave.stepTutorial != 1) return;
         this.PostEvent(EventID.OnLockCamera, true);
         this.PostEvent(EventID.OnCameraView, transform.position + new Vector3(0, 1.5f, 0));
-        if (PlayerPrefSave.stepTutorialCurrent == 0) HandTutorial?.SetActive(true);
+        if (GuideOpensMe) HandTutorial?.SetActive(true);
     }
 
     private void OnLoadTutorialHandle(object? _)

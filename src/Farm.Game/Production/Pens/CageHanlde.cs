@@ -224,7 +224,8 @@ public class CageHanlde : BaseBuilding, IPenPurchase
     {
         if (!TutorialGate.IsRunning || HandTutorial is null) return;
         int step = PlayerPrefSave.stepTutorial, sub = PlayerPrefSave.stepTutorialCurrent;
-        if (!((step == 3 && sub == 4) || (step == 4 && sub == 0))) return;
+        // 3/5: built and waiting for the tap that opens it; after a restart the site's own pointer is spent.
+        if (!((step == 3 && sub is 4 or 5) || (step == 4 && sub == 0))) return;
         this.PostEvent(EventID.OnCameraView, transform.position);
         HandTutorial.SetActive(true);
     }

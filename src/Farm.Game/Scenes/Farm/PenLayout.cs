@@ -72,7 +72,8 @@ public static class PenLayout
         var (sx, sy, _) = BuildingTemplates.FootprintOf(id);
         var tapAt = BuildingTemplates.CentreOffset(sx, sy) + new Vector3(0, 0.35f, 0);
         pen.HandTutorial = TutorialLayout.Hand(go.transform, tapAt,
-            textOf: () => PlayerPrefSave.stepTutorial == 3 ? TutorialLayout.TapSite : TutorialLayout.TapCoop);
+            textOf: () => PlayerPrefSave.stepTutorial != 3 ? TutorialLayout.TapCoop
+                : PlayerPrefSave.stepTutorialCurrent == 5 ? TutorialLayout.OpenCoop : TutorialLayout.TapSite);
         if (go.GetComponent<ActiveBuilding>() is { } site) site.handTutorial = TutorialLayout.Hand(go.transform, tapAt, TutorialLayout.OpenCoop);
         if (body is null) return;
         var animals = new AnimalCage[design.maxAnimal];
