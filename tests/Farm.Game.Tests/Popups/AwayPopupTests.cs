@@ -3,6 +3,7 @@ using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.Production.Factories;
 using Farm.Game.Production.Fields;
+using Farm.Game.Production.Pens;
 using Farm.Game.Scenes.Farm;
 using Farm.Game.Tests.Production;
 using Farm.Game.Trade;
@@ -10,6 +11,7 @@ using Farm.Game.UI.Animation;
 using Farm.Game.UI.Popups;
 using Farm.Game.UI.Routing;
 using Farm.Game.World.Land;
+using Farm.Game.World.Shop;
 
 namespace Farm.Game.Tests.Popups;
 
@@ -169,5 +171,78 @@ public class AwayPopupTests
             game.Seconds(0.5f);
             Assert.False(Popup.IsShown);
         }
+    }
+
+    [Fact]
+    public void Animals_that_ate_through_the_absence_are_counted_from_their_pen_and_the_button_finds_it()
+    {
+        var save = new KeptStore();
+        int penId;
+        using (var first = FarmPlay.Farm(save, render: false))
+        {
+            var pen = BuyPen(first);
+            penId = pen.idBuilding;
+            DataManager.ProductAsset!.GetProductByName(pen.nameFood)!.total = 10;
+            // Two of the three eat (the egg takes longer than the first run lasts), the third stays hungry.
+            pen.animalCages[0].Eating();
+            pen.animalCages[1].Eating();
+            first.Seconds(1f);
+            Assert.Empty(pen.listComplite);
+        }
+        using var game = Return(save, 24 * 3600);
+        var back = FarmPlay.ById(penId).GetComponent<CageHanlde>()!;
+        Assert.Equal(new[] { 0, 1 }, back.listComplite.OrderBy(i => i));
+        int row = Array.IndexOf(Texts(), "2 animals ready to collect");
+        Assert.True(row >= 0, string.Join(" | ", Texts()));
+        Assert.NotNull(Popup.rows[row].icon!.sprite);
+        var camera = Camera.main!;
+        var at = back.transform.position;
+        float before = Vector2.Distance(camera.transform.position, at);
+        game.Click(Popup.rows[row].go!);
+        game.Seconds(2f);
+        Assert.True(Vector2.Distance(camera.transform.position, at) < Math.Min(before, 2.5f), "the camera did not go to the pen");
+    }
+
+    private static CageHanlde BuyPen(BootHost game)
+    {
+        var b = FarmPlay.Buy(game, "Fm_2", -2, -2);
+        var active = b.GetComponent<Farm.Game.World.Buildings.ActiveBuilding>()!;
+        active.countDownTime!.SpeedUp();
+        active.UnlockObject();
+        game.Seconds(4f);
+        game.GameUI.HideAllPopup();
+        PopupRouter.Hide(RoutedPopup.LevelUp);
+        game.Seconds(0.5f);
+        return b.GetComponent<CageHanlde>()!;
+    }
+
+    [Fact]
+    public void More_factories_than_rows_fold_into_one_last_line_that_counts_them_all()
+    {
+        using var game = FarmPlay.Farm(render: false);
+        game.Host.RunUntil(() => Mill.Loaded, 5);
+        var factories = new List<FactoryHandle> { Mill };
+        // Built straight from their templates, as a load rebuilds them: where they stand plays no part here.
+        var grid = Farm.Game.World.Grid.GridBuildingSystem.instance!;
+        foreach (var id in new[] { "Ft_2", "Ft_3", "Ft_4", "Ft_5", "Ft_6" })
+        {
+            var go = DataManager.ShopAsset!.GetItem(id)!.template!.Create(grid.transform);
+            go.transform.position = new Vector3(factories.Count * 3, -6, 0);
+            factories.Add(go.GetComponent<FactoryHandle>()!);
+        }
+        game.Seconds(2f);
+        var feed = DataManager.ProductAsset!.GetProductByName("Chicken Feed")!;
+        // Fewer finished goods in each later factory, so the order of the lines is known: most first.
+        for (int f = 0; f < factories.Count; f++)
+            for (int i = 0; i < factories.Count - f; i++) factories[f].CompliteProduct(new ProductComplite { index = i, data = feed });
+
+        var lines = FarmReadiness.Lines();
+        // The ripe starter fields take the first row; five rows are left for six factories.
+        Assert.Equal(FarmReadiness.MaxLines, lines.Count);
+        Assert.Equal("6 crops ready to harvest", lines[0].text);
+        Assert.StartsWith("Feed Mill: 6 products finished", lines[1].text, StringComparison.Ordinal);
+        // The last row counts the two factories with the fewest: 2 + 1.
+        Assert.Equal("3 products finished in other factories", lines[^1].text);
+        Assert.All(lines, l => Assert.NotNull(l.go));
     }
 }

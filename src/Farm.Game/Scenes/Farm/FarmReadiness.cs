@@ -120,7 +120,9 @@ public static class FarmReadiness
             if (i == room - 1 && factories.Count > room)
             {
                 int rest = factories.Skip(i).Sum(x => x.listComplite.Count);
-                lines.Add(Line(GameServices.ProductIcon(f.listComplite[0].data), Count(rest, "1 product finished in other factories", "products finished in other factories"), Centre(f)));
+                // With no room for any factory of its own, the one row speaks of them all.
+                string many = i == 0 ? "products finished in the factories" : "products finished in other factories";
+                lines.Add(Line(GameServices.ProductIcon(f.listComplite[0].data), Count(rest, "1 product finished in other factories", many), Centre(f)));
                 break;
             }
             var name = LanguegesAsset.GetName(DataManager.ShopAsset?.GetName(f.nameFactory) ?? f.nameFactory);
