@@ -75,7 +75,16 @@ public static class JsonHelper
     /// logged under <paramref name="catalogue"/>, and an entry that fails (or whose <paramref name="add"/> throws)
     /// is logged with its position while the rest still load.
     /// </summary>
-    public static void ForEachEntry<T>(string? json, string member, string catalogue, Action<int, T> add)
+    /// <summary>The entries of the array <paramref name="member"/> that read (see <see cref="ForEachEntry"/>).</summary>
+    /// <param name="entryLog">What a skipped entry's log line starts with (before its position), as each catalogue has always said it.</param>
+    public static List<T> ReadEntries<T>(string? json, string member, string catalogue, string entryLog = "AddAllExercises")
+    {
+        var entries = new List<T>();
+        ForEachEntry<T>(json, member, catalogue, (_, e) => entries.Add(e), entryLog);
+        return entries;
+    }
+
+    public static void ForEachEntry<T>(string? json, string member, string catalogue, Action<int, T> add, string entryLog = "AddAllExercises")
     {
         if (string.IsNullOrWhiteSpace(json)) return;
         JsonDocument doc;
@@ -101,7 +110,7 @@ public static class JsonHelper
                 }
                 catch (Exception ex)
                 {
-                    Farm.Engine.Debug.LogError("AddAllExercises: " + i + " " + ex.Message + " " + ex.StackTrace);
+                    Farm.Engine.Debug.LogError(entryLog + ": " + i + " " + ex.Message + " " + ex.StackTrace);
                 }
                 i++;
             }

@@ -85,18 +85,8 @@ public class LanguegesAsset : BaseAsset<DataLangueges>
     {
         list.Clear();
         lisJson.Clear();
-        if (!string.IsNullOrWhiteSpace(data_json))
-        {
-            try
-            {
-                var parsed = JsonSerializer.Deserialize<ListDataLangueges>(data_json, JsonHelper.Options);
-                if (parsed?.languegesDatas is { } l) lisJson.AddRange(l);
-            }
-            catch (JsonException e)
-            {
-                Debug.LogError("AddAll LanguegesAsset: " + e.Message);
-            }
-        }
+        // Entry by entry: one broken pair costs that text its translation, not every text of the game.
+        lisJson.AddRange(JsonHelper.ReadEntries<LanguegesData>(data_json, nameof(ListDataLangueges.languegesDatas), "LanguegesAsset", "AddAll LanguegesAsset"));
         AddData();
     }
 
@@ -133,16 +123,11 @@ public class LanguegesAsset : BaseAsset<DataLangueges>
     /// </summary>
     public static string TranslateFromFile(string catalogueJson, string text, bool vietnamese)
     {
-        try
-        {
-            var key = Key(text);
-            var parsed = JsonSerializer.Deserialize<ListDataLangueges>(catalogueJson, JsonHelper.Options);
-            foreach (var pair in parsed?.languegesDatas ?? new List<LanguegesData>())
-                if (pair is not null && Key(pair.English) == key)
-                    return Nfc(vietnamese && !string.IsNullOrWhiteSpace(pair.VietNam) ? pair.VietNam
-                        : !string.IsNullOrWhiteSpace(pair.EnglishShown) ? pair.EnglishShown : pair.English);
-        }
-        catch (JsonException) { }
+        var key = Key(text);
+        foreach (var pair in JsonHelper.ReadEntries<LanguegesData>(catalogueJson, nameof(ListDataLangueges.languegesDatas), "LanguegesAsset"))
+            if (Key(pair.English) == key)
+                return Nfc(vietnamese && !string.IsNullOrWhiteSpace(pair.VietNam) ? pair.VietNam
+                    : !string.IsNullOrWhiteSpace(pair.EnglishShown) ? pair.EnglishShown : pair.English);
         return Nfc(text);
     }
 

@@ -93,16 +93,7 @@ public class MarketAsset : BaseAsset<DataMarket>
 
     private static List<MarketData> Parse(string text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return new List<MarketData>();
-        try
-        {
-            return JsonSerializer.Deserialize<ListDataMarket>(text, JsonHelper.Options)?.marketDatas ?? new List<MarketData>();
-        }
-        catch (JsonException e)
-        {
-            Debug.LogError("MarketAsset: " + e.Message);
-            return new List<MarketData>();
-        }
+        return JsonHelper.ReadEntries<MarketData>(text, nameof(ListDataMarket.marketDatas), "MarketAsset");
     }
 
     private void Add(List<MarketData> entries, string type, List<DataMarket> row)

@@ -50,9 +50,7 @@ public class FactoryAsset : BaseAsset<DataFactory>
     public override void ResetData()
     {
         base.ResetData();
-        lisJson = string.IsNullOrWhiteSpace(data_json)
-            ? new List<FactoryData>()
-            : JsonSerializer.Deserialize<ListDataFactory>(data_json, JsonHelper.Options)?.factoryDatas ?? new List<FactoryData>();
+        lisJson = JsonHelper.ReadEntries<FactoryData>(data_json, nameof(ListDataFactory.factoryDatas), "FactoryAsset");
         list.Clear();
         for (int i = 0; i < lisJson.Count; i++)
         {

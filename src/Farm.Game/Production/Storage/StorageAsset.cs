@@ -62,9 +62,7 @@ public class StorageAsset : BaseAsset<StorageData>
     public override void ResetData()
     {
         base.ResetData();
-        lisJson = string.IsNullOrWhiteSpace(data_json)
-            ? new List<DataStorage>()
-            : JsonSerializer.Deserialize<ListDataStorage>(data_json, JsonHelper.Options)?.dataStorages ?? new List<DataStorage>();
+        lisJson = JsonHelper.ReadEntries<DataStorage>(data_json, nameof(ListDataStorage.dataStorages), "StorageAsset", "AddAllData StorageAsset");
         list.Clear();
         for (int i = 0; i < lisJson.Count; i++)
         {

@@ -64,13 +64,7 @@ public class MapLockAsset : BaseAsset<DataMapLock>
         base.ResetData();
         list.Clear();
         lisJson.Clear();
-        if (string.IsNullOrWhiteSpace(data_json)) return;
-        try { lisJson = JsonSerializer.Deserialize<ListMapLockData>(data_json, JsonHelper.Options)?.mapLockDatas ?? new(); }
-        catch (JsonException e)
-        {
-            Debug.LogError("AddAllExercises: " + e.Message);
-            return;
-        }
+        lisJson = JsonHelper.ReadEntries<MapLockData>(data_json, nameof(ListMapLockData.mapLockDatas), "MapLockAsset");
         for (int i = 0; i < lisJson.Count; i++)
         {
             try

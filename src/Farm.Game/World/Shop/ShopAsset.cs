@@ -65,13 +65,8 @@ public class ShopAsset : BaseAsset<ShopData>
 
     private static List<DataShop> Parse(string json)
     {
-        if (string.IsNullOrWhiteSpace(json)) return new();
-        try { return JsonSerializer.Deserialize<ListDataShop>(json, JsonHelper.Options)?.dataShops ?? new(); }
-        catch (JsonException e)
-        {
-            Debug.LogError("ShopAsset: " + e.Message);
-            return new();
-        }
+        // Entry by entry: one mistyped item costs that item, not the whole shop tab.
+        return JsonHelper.ReadEntries<DataShop>(json, nameof(ListDataShop.dataShops), "ShopAsset");
     }
 
     public void AddData(string json)
