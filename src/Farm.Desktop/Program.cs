@@ -169,7 +169,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Farm [--data-dir DIR] [--lang English|Vietnamese] [--build full|farm|debug] [--screenshot PATH [--frames N]] [--show settings|farmfile|exit|info|notenough|toast|advert|levelup|gift|achievements|store|sell|upgrade|crop|harvest]"
-        + " [--zoom SIZE] [--stage move-free|move-blocked|move-hatched|fly|fields|countdown|pens|pen-popup|pen-skip|factory|factory-popup] [--window WIDTHxHEIGHT] [--guide on|off] [--report-startup] [--report-memory FRAMES]"
+        + " [--zoom SIZE] [--stage move-free|move-blocked|move-hatched|fly|fields|countdown|pens|pen-popup|pen-skip|factory|factory-popup|goldmine|goldmine-dig|market-closed] [--window WIDTHxHEIGHT] [--guide on|off] [--report-startup] [--report-memory FRAMES]"
         + " [--minigame VERSION:LEVEL [--pull PIN,PIN...] [--hold SECONDS|panel]]";
 
     public string? DataDir { get; private set; }

@@ -68,6 +68,8 @@ public class OutdoorsTests
         Assert.True(mine.IsReady);
         Assert.False(popup.IsShown);
         Assert.True(mine.readyMark.gameObject.ActiveSelf);
+        // A mark over the mine, not a picture drawn at the interface's pixel scale across the whole farm.
+        Assert.InRange(mine.readyMark.bounds.width, 0.2f, 1.5f);
 
         int coins = CoinManager.totalCoin, materials = MaterialsInBarn();
         Tap("GoldMine");

@@ -55,7 +55,7 @@ public sealed class GoldMine : MonoBehaviour
     }
 
     /// <summary>Arms the dig (or resumes the one under way) once the player has the mine's level.</summary>
-    private void StartDigging()
+    public void StartDigging()
     {
         if (!Open || countDownTime is null) return;
         if (countDownTime.keyId == TimerKey && countDownTime.IsRunning) return;

@@ -13,7 +13,7 @@ public sealed class FarmStagingPlan
 {
     /// <summary>Camera size at start (half the view height in world units); null keeps the farm's own.</summary>
     public float? zoom;
-    /// <summary>"move-free", "move-blocked", "move-hatched", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip", "factory" or "factory-popup"; null stages nothing.</summary>
+    /// <summary>"move-free", "move-blocked", "move-hatched", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip", "factory", "factory-popup", "goldmine", "goldmine-dig" or "market-closed"; null stages nothing.</summary>
     public string? stage;
     /// <summary>
     /// Stop the game clock once the staged moment is on screen. A screenshot is taken after a number of
@@ -22,7 +22,7 @@ public sealed class FarmStagingPlan
     /// </summary>
     public bool hold;
 
-    public static readonly string[] Stages = { "move-free", "move-blocked", "move-hatched", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip", "factory", "factory-popup" };
+    public static readonly string[] Stages = { "move-free", "move-blocked", "move-hatched", "fly", "fields", "countdown", "pens", "pen-popup", "pen-skip", "factory", "factory-popup", "goldmine", "goldmine-dig", "market-closed" };
 }
 
 /// <summary>
@@ -67,6 +67,8 @@ public class FarmStaging : MonoBehaviour
             case "countdown": StartCoroutine(Fields(true)); break;
             case "pens" or "pen-popup" or "pen-skip": StartCoroutine(PenStaging.Play(this, plan.stage, plan.hold)); break;
             case "factory" or "factory-popup": StartCoroutine(FactoryStaging.Play(this, plan.stage == "factory-popup", plan.hold)); break;
+            case "goldmine" or "goldmine-dig": StartCoroutine(GoldMine(plan.stage == "goldmine")); break;
+            case "market-closed": StartCoroutine(MarketClosed()); break;
         }
     }
 
@@ -156,6 +158,46 @@ public class FarmStaging : MonoBehaviour
         if (field is not null) this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Harvest, pos = at });
         if (!plan.hold) yield break;
         yield return new WaitForSeconds(FlyHoldAfterBursts);
+        Time.timeScale = 0f;
+        Holding = true;
+    }
+
+    /// <summary>The gold mine at its level, with a dig done and its coin up, or digging with its countdown open.</summary>
+    private IEnumerator GoldMine(bool ready)
+    {
+        while (BootFacts.Current is { BootFinished: false }) yield return null;
+        var mine = GridBuildingSystem.instance?.GetComponentInChildren<global::Farm.Game.Production.Outdoors.GoldMine>();
+        if (mine is null) yield break;
+        PlayerPrefSave.Level = Math.Max(PlayerPrefSave.Level, DataManager.GameConfig?.LevelUnlockGoldMine ?? 12);
+        mine.StartDigging();
+        this.PostEvent(EventID.OnCameraView, mine.transform.position + new Vector3(1.5f, 0.5f, 0));
+        yield return new WaitForSeconds(0.8f);
+        if (ready)
+            this.PostEvent(EventID.OnSpeedUp, new MessagerCountDown { keyId = global::Farm.Game.Production.Outdoors.GoldMine.TimerKey, typeSpeedUp = TypeSpeedUp.Gem });
+        else
+        {
+            mine.countDownTime!.timeLife = 343;
+            mine.GetComponent<global::Farm.Game.World.Taps.MouseDownObject>()?.Tap();
+        }
+        yield return Hold(1.2f);
+    }
+
+    /// <summary>A tap on the market before its level: the toast that says what it is for.</summary>
+    private IEnumerator MarketClosed()
+    {
+        while (BootFacts.Current is { BootFinished: false }) yield return null;
+        yield return new WaitForSeconds(0.8f);
+        PlayerPrefSave.Level = 1;
+        this.PostEvent(EventID.OnClickObject, new MessageObject { type = TypeObject.Market, name = "Market" });
+        // The toast counts down on the interface's own clock, which the hold does not stop: keep it up.
+        if (plan.hold) UIToast.elapsedTime = 600f;
+        yield return Hold(0.6f);
+    }
+
+    private IEnumerator Hold(float after)
+    {
+        if (!plan.hold) yield break;
+        yield return new WaitForSeconds(after);
         Time.timeScale = 0f;
         Holding = true;
     }

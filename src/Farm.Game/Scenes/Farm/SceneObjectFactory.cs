@@ -52,13 +52,11 @@ public static class SceneObjectFactory
     public static void GoldMine(GameObject go, ContentStore content)
     {
         var mine = go.AddComponent<Production.Outdoors.GoldMine>();
-        var mark = new GameObject("ReadyCoin", go.transform);
-        mark.transform.localPosition = BuildingTemplates.CentreOffset(3, 3) + new Vector3(0, 1.9f, 0);
-        mark.transform.localScale = new Vector3(0.55f, 0.55f, 1);
-        var sr = mark.AddComponent<SpriteRenderer>();
-        sr.sprite = content.GetSprite("icon_coin");
-        go.GetComponent<SpriteOrder>()?.sprites.Add(sr);
-        mark.SetActive(false);
+        if (!content.HasSprite("icon_coin")) return;
+        var sr = WorldButton.Child(go.transform, "ReadyCoin", content.GetSprite("icon_coin"), 0.6f, "Default", 0);
+        sr.transform.localPosition = BuildingTemplates.CentreOffset(3, 3) + new Vector3(0, 1.7f, 0);
+        go.GetComponent<SpriteOrder>()?.canvasTex.Add(sr);
+        sr.gameObject.SetActive(false);
         mine.readyMark = sr;
     }
 
