@@ -48,6 +48,7 @@ public static class BaseScene
         public CoinManager Coins = null!;
         public GameObject DebugConsole = null!;
         public FPSCounter Fps = null!;
+        public global::Farm.Game.World.Taps.FarmTooltip Tooltip = null!;
     }
 
     /// <summary>
@@ -126,6 +127,7 @@ public static class BaseScene
         r.Achievements = ProgressionPopups.BuildAchievements(popups, r.Managers);
         AwayPopupLayout.Build(popups, r.Managers);
         ProgressionPopups.Install();
+        r.Tooltip = BuildTooltip(container);
         r.Toast = BuildToast(container);
         // Over every popup and the toast, under the loading screen that covers a change of scene.
         r.Tutorial = TutorialLayout.Build(container, r.Hud, r.Exit);
@@ -297,6 +299,20 @@ public static class BaseScene
         var close = Button(panel, "BtnClose", "btn_close", "", TopRight, new Vector2(24, 24), new Vector2(88, 96));
         ((RectTransform)close.transform).pivot = new Vector2(0.7f, 0.7f);
         return (panel, anim, close);
+    }
+
+    /// <summary>The box beside the pointer over a farm object; over the popups' layer, under the toast, never in a click's way.</summary>
+    private static global::Farm.Game.World.Taps.FarmTooltip BuildTooltip(RectTransform container)
+    {
+        var holder = Fill(container, "FarmTooltip");
+        var tooltip = holder.gameObject.AddComponent<global::Farm.Game.World.Taps.FarmTooltip>();
+        var panel = Rect(holder, "Panel", Vector2.zero, Vector2.zero, new Vector2(0, 1), Vector2.zero, new Vector2(300, 110));
+        Image(panel, "tooltip");
+        tooltip.panel = panel;
+        tooltip.txtTitle = Label(Rect(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-24, 42)), "", 32, Ink, title: true);
+        tooltip.txtState = Label(Rect(panel, "State", Vector2.zero, Vector2.one, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(-24, -70)), "", 28, Ink);
+        tooltip.txtState.lineSpacing = 1.05f;
+        return tooltip;
     }
 
     private static UIInfo BuildInfo(RectTransform container)

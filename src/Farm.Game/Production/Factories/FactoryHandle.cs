@@ -37,7 +37,7 @@ public class ProductMakeSave
 /// ingredients already paid or products already made. At the next start the time the game was closed is
 /// replayed over the queue in order.
 /// </summary>
-public class FactoryHandle : BaseBuilding, IFactoryPurchase
+public class FactoryHandle : BaseBuilding, IFactoryPurchase, IHoverTip
 {
     public string nameFactory = "";
     public FinishedProduct? finishedProduct;
@@ -262,6 +262,7 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase
     private bool Step()
     {
         timeLife -= 1;
+        secondsLeftShown = Math.Max(0, timeLife);
         isMaking = true;
         this.PostEvent(EventID.OnSendTimeFactory, new MessageFactory { factory = this, timeLife = Math.Max(0, timeLife), data = productMaking?.data });
         if (timeLife > 0) return true;
@@ -335,6 +336,28 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase
 
     /// <summary>A factory just bought starts with what its first product needs.</summary>
     public void FullRequirementsFirtProduct() => FactoryAsset.Instance?.SetFullRequiment(nameFactory);
+
+    // ---- hover ----
+
+    public const string MakingState = "Making {0}", MakingAndReadyState = "Making {0}, {1} ready to collect",
+        ReadyState = "{1} ready to collect", IdleState = "Idle: click to make something";
+
+    // The last second the work reported: the saved countdown is a read of the store, too dear for every frame.
+    private int secondsLeftShown;
+
+    public bool GetTip(ref HoverTip tip)
+    {
+        if (activeBuilding is not null && activeBuilding.SiteTip(ref tip)) return true;
+        if (!loaded) return false;
+        tip.title = nameFactory;
+        tip.titleIsKey = true;
+        tip.count = listComplite.Count;
+        tip.what = productMaking?.data?.GetName;
+        bool making = tip.what is not null;
+        tip.state = making ? (tip.count > 0 ? MakingAndReadyState : MakingState) : tip.count > 0 ? ReadyState : IdleState;
+        tip.secondsLeft = making ? secondsLeftShown : -1;
+        return true;
+    }
 
     // ---- taps ----
 

@@ -236,7 +236,7 @@ public class LandController : BaseBuilding, IHoverTip, ICollectReady
 
     // ---- hover and keys ----
 
-    public const string FieldName = "Crop field", EmptyState = "Empty: tap to plant", GrowingState = "{0} growing", RipeState = "{0} ready to harvest";
+    public const string FieldName = "Crop field", EmptyState = "Empty: click to plant", GrowingState = "{0} growing", RipeState = "{0} ready to harvest";
 
     public bool GetTip(ref HoverTip tip)
     {
@@ -247,7 +247,8 @@ public class LandController : BaseBuilding, IHoverTip, ICollectReady
         tip.what = data?.GetName;
         if (data is null) { tip.state = EmptyState; tip.secondsLeft = -1; }
         else if (isHarvest) { tip.state = RipeState; tip.secondsLeft = -1; }
-        else { tip.state = GrowingState; tip.secondsLeft = Remaining; }
+        // The second the timer last showed: its remaining time proper is a read of the save.
+        else { tip.state = GrowingState; tip.secondsLeft = Math.Max(0, countDownTime?.timeCount ?? 0); }
         return true;
     }
 

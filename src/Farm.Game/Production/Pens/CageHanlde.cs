@@ -13,7 +13,7 @@ namespace Farm.Game.Production.Pens;
 /// A pen: a row of animals of one kind that eat the pen's feed and make its product. It starts with three
 /// animals and buys more one at a time, up to its places. The player works it from its popup.
 /// </summary>
-public class CageHanlde : BaseBuilding, IPenPurchase
+public class CageHanlde : BaseBuilding, IPenPurchase, IHoverTip
 {
     public const string Cowshed = "Cowshed", ChickenCoop = "Chicken Coop", SheepFarm = "Sheep Farm", Apiary = "Apiary", PigFarm = "Pig Farm";
     /// <summary>The pen kinds in the order the popup keeps their animals.</summary>
@@ -174,6 +174,28 @@ public class CageHanlde : BaseBuilding, IPenPurchase
     }
 
     public int CoinUnlock => DataManager.ShopAsset?.GetCoinUpgradeCage(level, nameCage) ?? 0;
+
+    // ---- hover ----
+
+    public const string ReadyState = "{0}: {1} ready to collect", EatingState = "The animals are eating", HungryState = "Hungry: drag feed over the animals";
+
+    public bool GetTip(ref HoverTip tip)
+    {
+        if (active is not null && active.SiteTip(ref tip)) return true;
+        if (!loaded) return false;
+        tip.title = nameCage;
+        tip.titleIsKey = true;
+        tip.what = data?.GetName;
+        tip.count = listComplite.Count;
+        // The animal that finishes first says when the next product comes.
+        int next = int.MaxValue;
+        foreach (var a in animalCages)
+            if (a.eat && a.countDown is { timeCount: > 0 } c && c.timeCount < next) next = c.timeCount;
+        if (tip.count > 0) tip.state = ReadyState;
+        else tip.state = next < int.MaxValue ? EatingState : HungryState;
+        tip.secondsLeft = next < int.MaxValue ? next : -1;
+        return true;
+    }
 
     // ---- taps ----
 

@@ -4,6 +4,7 @@ using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.World.Grid;
 using Farm.Game.World.Shop;
+using Farm.Game.World.Taps;
 using Farm.Game.World.Timers;
 
 namespace Farm.Game.World.Buildings;
@@ -12,7 +13,7 @@ namespace Farm.Game.World.Buildings;
 /// The construction stage of a bought house, community building, factory or pen: the site with its
 /// countdown, the finished site that waits for a tap, and the finished building with its rewards.
 /// </summary>
-public class ActiveBuilding : MonoBehaviour
+public class ActiveBuilding : MonoBehaviour, IHoverTip
 {
     /// <summary>Objects below this id belong to the starter farm and are never shown as sites.</summary>
     public const int FirstBoughtId = 12;
@@ -252,6 +253,39 @@ public class ActiveBuilding : MonoBehaviour
         if (factoryHandle is not null) onUnlockFactory?.Invoke();
         this.PostEvent(EventID.OnLoadUiPeople);
         this.PostEvent(EventID.OnFxCompliteBuilding, new MessageFx { pos = pos });
+    }
+
+    public const string BuildingState = "Under construction", BuiltState = "Built: click to open",
+        HomeState = "Home of {1} people", RoomState = "Room for {1} more people";
+
+    // The site's look says where it stands: reading its flags from the save would cost every hovered frame.
+    public bool GetTip(ref HoverTip tip)
+    {
+        if (SiteTip(ref tip)) return true;
+        // A finished pen or factory tells what it is doing itself.
+        if (data is null || cageHanlde is not null || factoryHandle is not null) return false;
+        tip.title = data.GetName;
+        tip.titleIsKey = false;
+        tip.count = data.people;
+        tip.state = data.typeShop switch
+        {
+            TypeTabShop.Houses when data.people > 0 => HomeState,
+            TypeTabShop.ComBuildings when data.people > 0 => RoomState,
+            _ => "",
+        };
+        return true;
+    }
+
+    /// <summary>The tip of a building still a site: its countdown, or the tap it waits for.</summary>
+    public bool SiteTip(ref HoverTip tip)
+    {
+        bool waiting = objWait is { ActiveSelf: true }, done = objComplite is { ActiveSelf: true };
+        if (data is null || !(waiting || done)) return false;
+        tip.title = data.GetName;
+        tip.titleIsKey = false;
+        tip.state = waiting ? BuildingState : BuiltState;
+        tip.secondsLeft = waiting ? Math.Max(0, countDownTime?.timeCount ?? 0) : -1;
+        return true;
     }
 
     public void InstanceShop()

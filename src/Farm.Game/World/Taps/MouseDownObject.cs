@@ -10,7 +10,7 @@ namespace Farm.Game.World.Taps;
 /// land parcels, harbor, gold mine...) into one <see cref="EventID.OnClickObject"/>; the popup router decides
 /// what opens. A press held or dragged past the limits is a camera drag or a long press, not a tap.
 /// </summary>
-public class MouseDownObject : MonoBehaviour
+public class MouseDownObject : MonoBehaviour, IHoverTip
 {
     public TypeObject typeObject;
     public bool highlightWhenClick;
@@ -90,6 +90,33 @@ public class MouseDownObject : MonoBehaviour
             this.PostEvent(EventID.OnClickObject, new MessageObject { type = typeObject, name = name, pos = pos });
         }
         Util.objClick = gameObject;
+    }
+
+    /// <summary>The name and the one line a player wants of each kind of farm building that has no controller.</summary>
+    public static (string name, string state) TipOf(TypeObject kind) => kind switch
+    {
+        TypeObject.Storage => ("Barn", "Keeps your goods: click to open"),
+        TypeObject.Silo => ("Silo", "Keeps your goods: click to open"),
+        TypeObject.MainHouse => ("Main House", "Your achievements"),
+        TypeObject.Market => ("Market", "Opens at a later level"),
+        TypeObject.Orders => ("Order board", "Orders to fill for coins"),
+        TypeObject.Harbor => ("Harbor", "Opens at a later level"),
+        TypeObject.GoldMine => ("Gold Mine", ""),
+        TypeObject.Garbage => ("Garbage", ""),
+        TypeObject.OldTree => ("Old Tree", ""),
+        _ => ("", ""),
+    };
+
+    public bool GetTip(ref HoverTip tip)
+    {
+        // A parcel shows its own price tag; the name plate speaks for itself.
+        if (typeObject == TypeObject.MapLock || !enabled) return false;
+        var (title, state) = TipOf(typeObject);
+        if (title.Length == 0) return false;
+        tip.title = title;
+        tip.titleIsKey = true;
+        tip.state = state;
+        return true;
     }
 
     private void Bounce(Transform target)
