@@ -312,6 +312,7 @@ public static class BaseScene
         tooltip.txtTitle = Label(Rect(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-24, 42)), "", 32, Ink, title: true);
         tooltip.txtState = Label(Rect(panel, "State", Vector2.zero, Vector2.one, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(-24, -70)), "", 28, Ink);
         tooltip.txtState.lineSpacing = 1.05f;
+        tooltip.hideWhile = () => global::Farm.Game.World.Grid.GridBuildingSystem.IsPlacing;
         return tooltip;
     }
 

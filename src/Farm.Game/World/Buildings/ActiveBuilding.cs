@@ -4,7 +4,6 @@ using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.World.Grid;
 using Farm.Game.World.Shop;
-using Farm.Game.World.Taps;
 using Farm.Game.World.Timers;
 
 namespace Farm.Game.World.Buildings;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Farm.Engine;
-using Farm.Game.Data;
+using Farm.Game.Core;
 using Farm.Game.World.Grid;
+using Farm.Game.Data;
 
 namespace Farm.Game.World.Taps;
 
@@ -23,6 +24,8 @@ public sealed class FarmTooltip : MonoBehaviour
     /// <summary>The box around the longer line, in canvas units.</summary>
     public float padding = 44;
     public float minWidth = 220;
+    /// <summary>True while the box must stay away whatever is under the pointer (a building being placed); set by the layout.</summary>
+    public Func<bool>? hideWhile;
 
     private readonly Vector3[] corners = new Vector3[4];
     private Collider2D? target;
@@ -40,7 +43,7 @@ public sealed class FarmTooltip : MonoBehaviour
     {
         var input = EngineContext.Current.Input;
         bool busy = !input.pointerPresent || input.GetMouseButton(0) || input.GetMouseButton(1) || input.GetMouseButton(2)
-            || GridBuildingSystem.IsPlacing;
+            || (hideWhile?.Invoke() ?? false);
         var under = busy ? null : FarmPointer.Hovered;
         if (!ReferenceEquals(under, target)) Retarget(under);
 

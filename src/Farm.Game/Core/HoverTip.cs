@@ -1,6 +1,6 @@
 using Farm.Engine;
 
-namespace Farm.Game.World.Taps;
+namespace Farm.Game.Core;
 
 /// <summary>
 /// What the tooltip over a farm object says, as plain values. An object fills it every frame the pointer rests
