@@ -23,8 +23,27 @@ public static class ShopPopupLayout
     };
 
     /// <summary>The HUD's shop badge lights while any tab has an item the player has not seen.</summary>
-    public static void Install() =>
+    public static void Install()
+    {
         HudQueries.HasNewShopItems = () => DataManager.ShopAsset is { } shop && Enum.GetValues<TypeTabShop>().Any(shop.CheckNewShop);
+        ShopRules.Makes = MakesOf;
+    }
+
+    /// <summary>A pen card makes its animals' product; a factory card the recipes of its catalogue entry.</summary>
+    private static IReadOnlyList<string> MakesOf(ShopData item)
+    {
+        switch (ObjectKinds.Of(item.id ?? ""))
+        {
+            case ObjectKind.Pen:
+                if (!Farm.PenLayout.Designs.TryGetValue(item.id ?? "", out var pen)) break;
+                var product = DataManager.ProductAsset?.GetProductByName(pen.product);
+                return new[] { product?.GetName ?? LanguegesAsset.GetName(pen.product) };
+            case ObjectKind.Factory:
+                if (global::Farm.Game.Production.Factories.FactoryAsset.Instance is not { } factories) break;
+                return factories.GetAllProductFactory(item.name).Select(p => p.GetName).ToList();
+        }
+        return Array.Empty<string>();
+    }
 
     public static UITabShop BuildTabShop(RectTransform container)
     {
@@ -193,9 +212,10 @@ public static class ShopPopupLayout
         card.txtNeedPeople = Label(Rect(need, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(24, 0), new Vector2(-60, -8)), "", 34, Color.white, title: true, outline: true);
         card.objNeed = need.gameObject;
 
-        var info = At(rt, "Info", Bottom, new Vector2(0, 140), new Vector2(320, 64));
+        // Two or three lines (gives, makes, costs) over the lower half of the picture, under the pointer.
+        var info = At(rt, "Info", Bottom, new Vector2(0, 128), new Vector2(324, 118));
         Image(info, "tooltip");
-        card.txtInfo = Label(Fill(info, "Text", 8), "", 24, Ink);
+        card.txtInfo = Label(Fill(info, "Text", 10), "", 24, Ink);
         card.objInfo = info.gameObject;
         info.gameObject.SetActive(false);
         return card;

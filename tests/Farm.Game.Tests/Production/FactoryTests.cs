@@ -99,6 +99,30 @@ public class FactoryTests
     }
 
     [Fact]
+    public void A_hovered_recipe_shows_its_card_and_the_card_goes_with_the_pointer()
+    {
+        using var game = Farm();
+        Open(game);
+        var card = Popup.infoProduct!;
+        game.Host.MoveTo(Ui(Popup.dropArea!));
+        game.Frames(2);
+        Assert.False(card.gameObject.ActiveSelf);
+        game.Host.MoveTo(Ui(Popup.recipeIcons[0]));
+        game.Frames(2);
+        Assert.True(card.gameObject.ActiveSelf);
+        Assert.Equal("Chicken Feed", card.txtName!.text);
+        // The one still locked shows what it will take, too.
+        game.Host.MoveTo(Ui(Popup.recipeIcons[1]));
+        game.Frames(2);
+        Assert.True(card.gameObject.ActiveSelf);
+        Assert.Equal("Cow Feed", card.txtName.text);
+        game.Host.MoveTo(Ui(Popup.dropArea!));
+        game.Frames(2);
+        Assert.False(card.gameObject.ActiveSelf);
+        Assert.Empty(Mill.listStacksMake);
+    }
+
+    [Fact]
     public void Three_orders_take_their_wheat_the_third_needs_a_bought_slot_and_the_queue_runs_in_order()
     {
         using var game = Farm();

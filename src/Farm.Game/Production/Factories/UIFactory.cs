@@ -288,7 +288,7 @@ public class UIFactory : MonoBehaviour, IRoutedPopup
 }
 
 /// <summary>A recipe of the factory: tapped it shows its card, dragged into the queue it orders.</summary>
-public class ItemProductFactory : MonoBehaviour, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ItemProductFactory : MonoBehaviour, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public Image? icon;
     public GameObject? objLock;
@@ -324,6 +324,19 @@ public class ItemProductFactory : MonoBehaviour, IPointerClickHandler, IBeginDra
             return;
         }
         popup.infoProduct?.Show(data, (RectTransform)transform);
+    }
+
+    // On the desktop the card comes with the pointer: what the recipe makes and takes, before any click.
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        if (dragging || data is null || popup?.infoProduct is not { } card) return;
+        card.Show(data, (RectTransform)transform);
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        if (dragging || popup?.infoProduct is not { } card || !ReferenceEquals(card.productData, data)) return;
+        card.Hide();
     }
 
     public void OnBeginDrag(PointerEventData eventData)

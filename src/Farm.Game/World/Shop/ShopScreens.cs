@@ -50,14 +50,47 @@ public static class ShopRules
     public static void Notice(string key, float seconds = 1.5f) =>
         UIToast.Show(LanguegesAsset.GetName(key), null, ToastType.Notification, seconds);
 
-    /// <summary>What the item gives, for the card's hover line.</summary>
+    private static readonly StaticSlot<Func<ShopData, IReadOnlyList<string>>> makes = new();
+
+    /// <summary>
+    /// The products a factory or pen card makes, by their shown names; the production catalogues above the
+    /// shop answer it at load. Nothing for other cards, or before they do.
+    /// </summary>
+    public static Func<ShopData, IReadOnlyList<string>>? Makes { get => makes.Value; set => makes.Value = value; }
+
+    /// <summary>A factory's card names this many products, then says there are more.</summary>
+    public const int MakesShown = 4;
+
+    /// <summary>What the item gives and what it costs, for the card's hover box: one line each.</summary>
     public static string Gives(ShopData item)
     {
+        var gives = GivesLine(item);
+        var costs = CostsLine(item);
+        return gives.Length == 0 ? costs : costs.Length == 0 ? gives : gives + "\n" + costs;
+    }
+
+    private static string CostsLine(ShopData item)
+    {
         var parts = new List<string>();
+        int price = item.GetPrice;
+        parts.Add(price > 0 ? LanguegesAsset.GetName("Costs:") + " " + Util.Convert((double)price) + " " + LanguegesAsset.GetName("coins") : LanguegesAsset.GetName("Free"));
+        if (IsField(item) && PeopleForNextField(item) is > 0 and var need)
+            parts.Add(LanguegesAsset.GetName("Needs:") + " " + need + " " + LanguegesAsset.GetName("population"));
+        return string.Join("  ·  ", parts);
+    }
+
+    private static string GivesLine(ShopData item)
+    {
+        var parts = new List<string>();
+        if (Makes?.Invoke(item) is { Count: > 0 } products)
+        {
+            var names = string.Join(", ", products.Take(MakesShown));
+            parts.Add(LanguegesAsset.GetName("Makes:") + " " + (products.Count > MakesShown ? names + "…" : names));
+        }
         if (item.typeShop == TypeTabShop.Houses && item.people > 0) parts.Add("+" + item.people + " " + LanguegesAsset.GetName("population"));
         if (item.typeShop == TypeTabShop.ComBuildings && item.people > 0) parts.Add("+" + item.people + " " + LanguegesAsset.GetName("max population"));
         if (item.exp > 0) parts.Add("+" + item.exp + " " + LanguegesAsset.GetName("experience"));
-        if (item.timeBuild > 0) parts.Add(LanguegesAsset.GetName("builds in") + " " + Util.ConvertTime(item.timeBuild));
+        if (item.timeBuild > 0) parts.Add(LanguegesAsset.GetName("builds in") + " " + Util.ConvertTime(item.timeBuild).TrimEnd());
         return string.Join("  ·  ", parts);
     }
 }

@@ -153,6 +153,24 @@ public class ShopScreenTests
         Assert.True(Card("HS_2").objInfo!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(TypeTabShop.Factories, "Ft_1", "Makes: Chicken Feed, Cow Feed, Pig Feed, Sheep Feed…")]
+    [InlineData(TypeTabShop.Factories, "Ft_2", "Makes: Bread, Corn Bread, Cookie, Pumpkin Pie")]
+    [InlineData(TypeTabShop.Farmings, "Fm_2", "Makes: Egg")]
+    [InlineData(TypeTabShop.Houses, "HS_1", "population")]
+    public void A_hovered_card_says_what_it_makes_or_gives_and_what_it_costs(TypeTabShop tab, string id, string gives)
+    {
+        using var game = FarmPlay.Farm(render: false, beforeBoot: () => PlayerPrefSave.Level = 30);
+        OpenTab(game, tab);
+        var card = Card(id);
+        game.Host.MoveTo(((RectTransform)card.transform).WorldRect.center);
+        game.Frames(2);
+        Assert.True(card.objInfo!.ActiveSelf);
+        var lines = card.txtInfo!.text.Split('\n');
+        Assert.Contains(gives, lines[0]);
+        Assert.Equal("Costs: " + Util.Convert((double)Item(id).GetPrice) + " coins", lines[^1]);
+    }
+
     [Fact]
     public void A_decoration_placed_from_the_shop_gives_its_experience_at_once()
     {
