@@ -35,6 +35,7 @@ public sealed class ShowOnStart : MonoBehaviour
         switch (what.ToLowerInvariant())
         {
             case "settings": ui?.uiSetting?.Show(); break;
+            case "keys": ui?.uiSetting?.Show(); ui?.uiSetting?.keyList?.Show(); break;
             case "farmfile": ui?.uiSetting?.Show(); Invoke(() => ui?.uiSaveFile?.ShowFile(), 0.6f); break;
             case "exit": ui?.uiExit?.Show(); break;
             case "info":

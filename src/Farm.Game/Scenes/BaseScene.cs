@@ -106,6 +106,7 @@ public static class BaseScene
         r.NotEnough = BuildNotEnough(popups);
         r.Info = BuildInfo(popups);
         r.Settings = BuildSettings(popups, r.Scaler);
+        r.Settings.keyList = BuildKeyList(popups);
         r.Exit = BuildExit(popups);
         r.SaveFile = BuildSaveFile(popups);
         r.Settings.saveFile = r.SaveFile;
@@ -472,6 +473,9 @@ public static class BaseScene
         s.englishToggle = Choice(langRow, "English", "English", new Vector2(420, 0), 240, langGroup);
         s.vietnameseToggle = Choice(langRow, "Vietnamese", "Tiếng Việt", new Vector2(680, 0), 240, langGroup);
 
+        // The keys are a desktop player's question: a small button in the free corner of the header.
+        s.btnKeys = Button(panel, "BtnKeys", "btn_blue", "Keys", TopLeft, new Vector2(120, -44), new Vector2(190, 84), 34);
+        Icon(s.btnKeys.transform, "Icon", "icon_info", new Vector2(0, 0.5f), new Vector2(30, 2), 50);
         s.btnRate = Button(panel, "BtnRate", "btn_yellow", "Rate us", Bottom, new Vector2(-390, 70), new Vector2(240, 110), 38);
         s.btnMail = Button(panel, "BtnMail", "btn_blue", "Feedback", Bottom, new Vector2(-130, 70), new Vector2(240, 110), 38);
         s.btnSaveFile = Button(panel, "BtnSaveFile", "btn_green", "Farm file", Bottom, new Vector2(130, 70), new Vector2(240, 110), 38);
@@ -492,6 +496,30 @@ public static class BaseScene
         s.debugToggle = Switch(debugRow, "DebugSwitch", new Vector2(1, 0.5f), new Vector2(-80, 0), false);
         Label(s.debugToggle.transform, "Caption", "Debug", 26, new Vector2(0, 0.5f), new Vector2(-110, 0), new Vector2(100, 50));
         return s;
+    }
+
+    /// <summary>Two columns of key caps and what each key does, over the settings.</summary>
+    private static UIKeyList BuildKeyList(RectTransform container)
+    {
+        var rows = UIKeyList.Rows;
+        int perColumn = (rows.Length + 1) / 2;
+        var (panel, anim, close) = Popup(container, "UIKeyList", new Vector2(1500, 250 + perColumn * 96), "Keys");
+        var list = panel.parent!.gameObject.AddComponent<UIKeyList>();
+        list.uIAnimation = anim;
+        list.btnClose = close;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (cap, does) = rows[i];
+            int col = i / perColumn, line = i % perColumn;
+            var row = At(panel, "Row" + i, Top, new Vector2(-365 + col * 730, -130 - line * 96), new Vector2(700, 84));
+            Image(row, "panel_inner");
+            var key = At(row, "Cap", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(220, 64));
+            Image(key, "btn_grey");
+            Label(Rect(key, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(0, 3), new Vector2(-16, -12)), cap, 30, Color.white, title: true, outline: true);
+            Label(row, "Does", does, 28, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(436, 76), align: TextAnchor.MiddleLeft);
+        }
+        Label(panel, "Hint", UIKeyList.PressAgainText, 28, Bottom, new Vector2(0, 46), new Vector2(1300, 44));
+        return list;
     }
 
     private static T Persisted<T>(Toggle toggle) where T : UIToggle, new()

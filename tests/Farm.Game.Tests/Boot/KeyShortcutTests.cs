@@ -23,6 +23,8 @@ public class KeyShortcutTests
 
     private static LandController Field(int id) => FarmPlay.ById(id).GetComponent<LandController>()!;
 
+    private static global::Farm.Game.Production.Factories.FactoryHandle Mill => FarmPlay.ById(7).GetComponent<global::Farm.Game.Production.Factories.FactoryHandle>()!;
+
     private static Vector2 OnField(int id) => FarmPlay.Screen(Field(id).Centre + new Vector3(0, 0.1f, 0));
 
     private static void ClickFor(BootHost game, string what)
@@ -189,5 +191,62 @@ public class KeyShortcutTests
         game.Host.Input.KeyUp(KeyCode.Alpha1);
         game.Frames(3);
         Assert.Null(GameObject.FindObjectOfType<ObjFollow>());
+    }
+
+    [Fact]
+    public void The_settings_list_every_letter_key_and_Escape_puts_the_list_away_before_the_settings()
+    {
+        using var game = Farm();
+        game.Click(GameObject.Find("BtnSetting")!.transform);
+        game.Seconds(0.6f);
+        Assert.Equal("UiSetting", TopPopup());
+        game.Click(game.Scene.Settings.btnKeys!);
+        game.Seconds(0.6f);
+        Assert.Equal("UIKeyList", TopPopup());
+        var caps = global::Farm.Game.UI.Popups.UIKeyList.Rows.Select(r => r.cap).ToList();
+        foreach (var (key, _) in global::Farm.Game.Boot.KeyShortcuts.Letters) Assert.Contains(key.ToString(), caps);
+        // A letter is not the list's to take: the shop stays shut behind it.
+        game.Host.PressKey(KeyCode.S);
+        game.Seconds(0.6f);
+        Assert.Equal("UIKeyList", TopPopup());
+        game.Host.PressKey(KeyCode.Escape);
+        game.Seconds(0.6f);
+        Assert.Equal("UiSetting", TopPopup());
+    }
+
+    [Fact]
+    public void Space_collects_every_finished_product_of_the_factory_or_pen_under_the_pointer()
+    {
+        using var game = Farm();
+        Assert.True(game.Host.RunUntil(() => Mill.Loaded, 5));
+        var feed = DataManager.ProductAsset!.GetProductByName("Chicken Feed")!;
+        Mill.AddProductMake(0, feed);
+        Mill.SpeedUp();
+        Mill.AddProductMake(1, feed);
+        Mill.SpeedUp();
+        Assert.Equal(2, Mill.listComplite.Count);
+        game.Host.MoveTo(FarmPlay.ScreenOfBody(FarmPlay.ById(7)));
+        game.Frames(1);
+        game.Host.PressKey(KeyCode.Space);
+        Assert.Empty(Mill.listComplite);
+        Assert.Equal(2 * feed.cropYields, PendingCredits.InFlight("Chicken Feed"));
+
+        var b = FarmPlay.Buy(game, "Fm_2", -2, -2);
+        var site = b.GetComponent<global::Farm.Game.World.Buildings.ActiveBuilding>()!;
+        site.countDownTime!.SpeedUp();
+        site.UnlockObject();
+        game.Seconds(4f);
+        game.GameUI.HideAllPopup();
+        global::Farm.Game.UI.Routing.PopupRouter.Hide(global::Farm.Game.UI.Routing.RoutedPopup.LevelUp);
+        game.Seconds(1f);
+        var pen = b.GetComponent<global::Farm.Game.Production.Pens.CageHanlde>()!;
+        foreach (var i in new[] { 0, 1 }) { pen.animalCages[i].Eating(); pen.animalCages[i].SpeedUp(); }
+        game.Frames(2);
+        Assert.Equal(2, pen.listComplite.Count);
+        game.Host.MoveTo(FarmPlay.ScreenOfBody(b));
+        game.Frames(1);
+        game.Host.PressKey(KeyCode.Space);
+        Assert.Empty(pen.listComplite);
+        Assert.Equal(2 * pen.data!.cropYields, PendingCredits.InFlight(pen.data.name!));
     }
 }

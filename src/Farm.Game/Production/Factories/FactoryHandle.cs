@@ -2,6 +2,7 @@ using System.Collections;
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.Production.Storage;
 using Farm.Game.World.Buildings;
 using Farm.Game.World.Grid;
 using Farm.Game.UI.Routing;
@@ -37,7 +38,7 @@ public class ProductMakeSave
 /// ingredients already paid or products already made. At the next start the time the game was closed is
 /// replayed over the queue in order.
 /// </summary>
-public class FactoryHandle : BaseBuilding, IFactoryPurchase, IHoverTip
+public class FactoryHandle : BaseBuilding, IFactoryPurchase, IHoverTip, ICollectReady
 {
     public string nameFactory = "";
     public FinishedProduct? finishedProduct;
@@ -319,6 +320,33 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase, IHoverTip
         SaveListMake();
         finishedProduct?.Refresh(listComplite);
         Changed?.Invoke();
+    }
+
+    /// <summary>Collects one finished product into the barn, flying from <paramref name="from"/>; false when the barn is full.</summary>
+    public bool Collect(ProductComplite done, int index, Vector3 from)
+    {
+        if (done.data is not { } product) return false;
+        if (StorageAsset.Instance is { } store && store.IsFull(product.cropYields))
+        {
+            WorldServices.Toast("The warehouse is full!", 3f);
+            return false;
+        }
+        this.PostEvent(EventID.OnHarvestProductFactory, new MessagerHarvest { indexComplite = index, productComplite = done, factory = this });
+        WorldServices.AddExp(product.exp, from);
+        this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Collect, data = product, pos = from, cropYields = product.cropYields });
+        HarvestProduct(done);
+        WorldServices.PlaySound("sfxHarvest");
+        return true;
+    }
+
+    /// <summary>Every finished product over the factory, oldest first, until the barn is full.</summary>
+    public bool CollectReady()
+    {
+        if (!loaded || !IsFinished || Building.MoveBarShown || GridBuildingSystem.TempBuilding is not null) return false;
+        bool any = false;
+        var from = transform.position + new Vector3(0, 1.5f, 0);
+        while (listComplite.Count > 0 && Collect(listComplite[0], 0, from)) any = true;
+        return any;
     }
 
     private void SetWorking(bool on)

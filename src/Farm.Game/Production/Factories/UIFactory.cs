@@ -265,18 +265,8 @@ public class UIFactory : MonoBehaviour, IRoutedPopup
     /// <summary>Collects a finished product into the barn, if the barn has room.</summary>
     public bool Collect(ItemComplite item)
     {
-        if (factory is not { } f || item.dataComplite?.data is not { } product) return false;
-        if (StorageAsset.Instance is { } store && store.IsFull(product.cropYields))
-        {
-            UIToast.ShowNotice(GameServices.GetName("The warehouse is full!"));
-            return false;
-        }
-        this.PostEvent(EventID.OnHarvestProductFactory, new MessagerHarvest { indexComplite = item.index, productComplite = item.dataComplite, factory = f });
-        var pos = item.WorldPoint() + new Vector3(-0.2f, -0.5f, 0);
-        WorldServices.AddExp(product.exp, pos);
-        this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Collect, data = product, pos = pos, cropYields = product.cropYields });
-        f.HarvestProduct(item.dataComplite);
-        WorldServices.PlaySound("sfxHarvest");
+        if (factory is not { } f || item.dataComplite is not { } done) return false;
+        if (!f.Collect(done, item.index, item.WorldPoint() + new Vector3(-0.2f, -0.5f, 0))) return false;
         if (TutorialGate.IsRunning && PlayerPrefSave.stepTutorial == 1 && PlayerPrefSave.stepTutorialCurrent == 4)
         {
             PlayerPrefSave.stepTutorialCurrent = 5;

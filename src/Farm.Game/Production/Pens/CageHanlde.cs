@@ -2,6 +2,7 @@ using System.Collections;
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.Production.Storage;
 using Farm.Game.World.Buildings;
 using Farm.Game.World.Grid;
 using Farm.Game.World.Shop;
@@ -13,7 +14,7 @@ namespace Farm.Game.Production.Pens;
 /// A pen: a row of animals of one kind that eat the pen's feed and make its product. It starts with three
 /// animals and buys more one at a time, up to its places. The player works it from its popup.
 /// </summary>
-public class CageHanlde : BaseBuilding, IPenPurchase, IHoverTip
+public class CageHanlde : BaseBuilding, IPenPurchase, IHoverTip, ICollectReady
 {
     public const string Cowshed = "Cowshed", ChickenCoop = "Chicken Coop", SheepFarm = "Sheep Farm", Apiary = "Apiary", PigFarm = "Pig Farm";
     /// <summary>The pen kinds in the order the popup keeps their animals.</summary>
@@ -174,6 +175,40 @@ public class CageHanlde : BaseBuilding, IPenPurchase, IHoverTip
     }
 
     public int CoinUnlock => DataManager.ShopAsset?.GetCoinUpgradeCage(level, nameCage) ?? 0;
+
+    // ---- collecting ----
+
+    /// <summary>Takes the animal's product into the barn, flying from <paramref name="from"/>; false when it holds none or the barn is full.</summary>
+    public bool CollectFrom(AnimalCage animal, Vector3 from)
+    {
+        if (data is not { } product) return false;
+        animal.ReadFlags();
+        if (!animal.harvest) return false;
+        if (StorageAsset.Instance is { } store && store.IsFull(product.cropYields))
+        {
+            WorldServices.Toast("The warehouse is full!");
+            return false;
+        }
+        animal.Hartvest();
+        this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Collect, data = product, pos = from });
+        WorldServices.AddExp(product.exp, from);
+        WorldServices.PlaySound("sfxHarvest");
+        return true;
+    }
+
+    /// <summary>Every product the animals hold, each from its animal, until the barn is full.</summary>
+    public bool CollectReady()
+    {
+        if (!loaded || !IsFinished || Building.MoveBarShown || GridBuildingSystem.TempBuilding is not null) return false;
+        bool any = false;
+        foreach (var a in animalCages)
+        {
+            if (!a.harvest) continue;
+            if (!CollectFrom(a, a.transform.position)) break;
+            any = true;
+        }
+        return any;
+    }
 
     // ---- hover ----
 

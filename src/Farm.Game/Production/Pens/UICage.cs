@@ -369,21 +369,10 @@ public class AnimalUI : MonoBehaviour, IPointerDownHandler, IPointerClickHandler
 
     public void Collect()
     {
-        if (animal is null || cage?.data is not { } product) return;
-        animal.ReadFlags();
-        if (!animal.harvest) { Refresh(); return; }
-        if (StorageAsset.Instance is { } store && store.IsFull(product.cropYields))
-        {
-            WorldServices.Toast("The warehouse is full!");
-            return;
-        }
-        animal.Hartvest();
+        if (animal is null || cage is null) return;
         var screen = (Vector2)transform.position;
         var world = Farm.Engine.Camera.main?.ScreenToWorldPoint(screen) ?? cage.transform.position;
-        var pos = new Vector3(world.x, world.y, 0);
-        this.PostEvent(EventID.OnFxPutIn, new MessageFx { typePut = TypePut.Collect, data = product, pos = pos });
-        WorldServices.AddExp(product.exp, pos);
-        WorldServices.PlaySound("sfxHarvest");
+        cage.CollectFrom(animal, new Vector3(world.x, world.y, 0));
         Refresh();
     }
 

@@ -43,6 +43,9 @@ public class UiSetting : MonoBehaviour, IClosablePopup
     public UISaveFile? saveFile;
     public Button? btnClose;
     public Button? versionButton;
+    /// <summary>Opens the list of the farm's keys.</summary>
+    public Button? btnKeys;
+    public UIKeyList? keyList;
     public Text? txtVersion;
     /// <summary>The debug switch, visible only in debug mode.</summary>
     public Toggle? debugToggle;
@@ -59,6 +62,7 @@ public class UiSetting : MonoBehaviour, IClosablePopup
         btnSaveFile?.onClick.AddListener(() => saveFile?.ShowFile());
         btnClose?.onClick.AddListener(Hide);
         versionButton?.onClick.AddListener(GameServices.RegisterSecretTap);
+        btnKeys?.onClick.AddListener(() => keyList?.Show());
         ApplyStored();
     }
 
