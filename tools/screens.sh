@@ -23,6 +23,21 @@ shot() { # name lang [show] [build]
   fi
   echo "$out/$name.png"
 }
+# The pointer resting somewhere (window pixels from the top-left): xdotool moves it once the farm is up.
+hover_shot() { # name lang show x y [build]
+  local name=$1 lang=$2 show=$3 x=$4 y=$5 build=${6:-}
+  local data; data=$(mktemp -d)
+  local args=(--data-dir "$data" --lang "$lang" --screenshot "$PWD/$out/$name.png" --frames "${FRAMES:-700}")
+  [ -n "$show" ] && args+=(--show "$show")
+  [ -n "$build" ] && args+=(--build "$build")
+  xvfb-run -a -s "-screen 0 1280x720x24" bash -c 'dotnet "$@" & pid=$!; sleep "${HOVER_AFTER:-8}"; xdotool mousemove --sync '"$x $y"'; wait $pid' \
+    _ "$bin/Farm.dll" "${args[@]}" >/dev/null 2>&1 || echo "screenshot $name failed" >&2
+  rm -rf "$data"
+  if command -v pngquant >/dev/null && [ -f "$out/$name.png" ]; then
+    pngquant --quality 70-90 --speed 1 -f -o "$out/$name.png" "$out/$name.png" || true
+  fi
+  echo "$out/$name.png"
+}
 # The HUD carries numbers and pictures only, so one picture serves both languages.
 shot hud en
 for lang in en vi; do
@@ -45,3 +60,8 @@ shot land_three_open en land3 farm
 # The summary at a start after a long absence (ripe fields, feed at the mill, a parcel cleared).
 shot away_en en away farm
 shot away_vi vi away farm
+# Hover and keys: the box over a ripe field and over a shop card, and the key list from the settings.
+hover_shot tip_field en "" 592 290 farm
+hover_shot tip_shop_card en shop-factories 524 300 farm
+shot keys_en en keys
+shot keys_vi vi keys
