@@ -35,7 +35,11 @@ public sealed class ShowOnStart : MonoBehaviour
         switch (what.ToLowerInvariant())
         {
             case "settings": ui?.uiSetting?.Show(); break;
-            case "keys": ui?.uiSetting?.Show(); ui?.uiSetting?.keyList?.Show(); break;
+            case "keys":
+                ui?.uiSetting?.Show();
+                // One popup animates in at a time: the list follows once the settings are up.
+                Invoke(() => GameUIManager.Instance?.uiSetting?.keyList?.Show(), 0.6f);
+                break;
             case "farmfile": ui?.uiSetting?.Show(); Invoke(() => ui?.uiSaveFile?.ShowFile(), 0.6f); break;
             case "exit": ui?.uiExit?.Show(); break;
             case "info":

@@ -310,7 +310,7 @@ public static class BaseScene
         var panel = Rect(holder, "Panel", Vector2.zero, Vector2.zero, new Vector2(0, 1), Vector2.zero, new Vector2(300, 110));
         Image(panel, "tooltip");
         tooltip.panel = panel;
-        tooltip.txtTitle = Label(Rect(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-24, 42)), "", 32, Ink, title: true);
+        tooltip.txtTitle = Label(Rect(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-24, 46)), "", 34, Ink, title: true);
         tooltip.txtState = Label(Rect(panel, "State", Vector2.zero, Vector2.one, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(-24, -70)), "", 28, Ink);
         tooltip.txtState.lineSpacing = 1.05f;
         tooltip.hideWhile = () => global::Farm.Game.World.Grid.GridBuildingSystem.IsPlacing;
@@ -473,9 +473,9 @@ public static class BaseScene
         s.englishToggle = Choice(langRow, "English", "English", new Vector2(420, 0), 240, langGroup);
         s.vietnameseToggle = Choice(langRow, "Vietnamese", "Tiếng Việt", new Vector2(680, 0), 240, langGroup);
 
-        // The keys are a desktop player's question: a small button in the free corner of the header.
-        s.btnKeys = Button(panel, "BtnKeys", "btn_blue", "Keys", TopLeft, new Vector2(120, -44), new Vector2(190, 84), 34);
-        Icon(s.btnKeys.transform, "Icon", "icon_info", new Vector2(0, 0.5f), new Vector2(30, 2), 50);
+        // The keys are a desktop player's question: a small button in the free corner beside the version.
+        s.btnKeys = Button(panel, "BtnKeys", "btn_blue", "Keys", BottomRight, new Vector2(-34, 2), new Vector2(200, 66), 34);
+        Icon(s.btnKeys.transform, "Icon", "icon_info", new Vector2(0, 0.5f), new Vector2(6, 2), 44);
         s.btnRate = Button(panel, "BtnRate", "btn_yellow", "Rate us", Bottom, new Vector2(-390, 70), new Vector2(240, 110), 38);
         s.btnMail = Button(panel, "BtnMail", "btn_blue", "Feedback", Bottom, new Vector2(-130, 70), new Vector2(240, 110), 38);
         s.btnSaveFile = Button(panel, "BtnSaveFile", "btn_green", "Farm file", Bottom, new Vector2(130, 70), new Vector2(240, 110), 38);
@@ -515,7 +515,7 @@ public static class BaseScene
             Image(row, "panel_inner");
             var key = At(row, "Cap", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(220, 64));
             Image(key, "btn_grey");
-            Label(Rect(key, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(0, 3), new Vector2(-16, -12)), cap, 30, Color.white, title: true, outline: true);
+            Label(Rect(key, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(0, 3), new Vector2(-20, -10)), cap, 40, Color.white, title: true, outline: true);
             Label(row, "Does", does, 28, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(436, 76), align: TextAnchor.MiddleLeft);
         }
         Label(panel, "Hint", UIKeyList.PressAgainText, 28, Bottom, new Vector2(0, 46), new Vector2(1300, 44));
