@@ -80,7 +80,11 @@ public sealed class KeyShortcuts : MonoBehaviour
         double now = EngineContext.Current.Time.unscaledTimeAsDouble;
         if (input.GetKeyDown(KeyCode.S)) { sDownAt = now; sPanned = false; }
         bool sPans = sDownAt >= 0 && input.GetKey(KeyCode.S) && now - sDownAt >= holdToPan;
-        if (sPans) sPanned = true;
+        if (sPans && !sPanned)
+        {
+            sPanned = true;
+            Debug.Log("[Keys] S held: the view pans down");
+        }
 
         if (cam is not null && (panHeld || sPans)) cam.KeyPan(PanDirection(input, sPans), Time.unscaledDeltaTime);
 

@@ -507,6 +507,7 @@ public static class BaseScene
         var list = panel.parent!.gameObject.AddComponent<UIKeyList>();
         list.uIAnimation = anim;
         list.btnClose = close;
+        var caps = new List<Text>();
         for (int i = 0; i < rows.Length; i++)
         {
             var (cap, does) = rows[i];
@@ -515,10 +516,12 @@ public static class BaseScene
             Image(row, "panel_inner");
             var key = At(row, "Cap", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(220, 64));
             Image(key, "btn_grey");
-            Label(Rect(key, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(0, 3), new Vector2(-20, -10)), cap, 40, Color.white, title: true, outline: true);
+            // Filled in by the list when it shows: most caps are no words, and the few that are look themselves up.
+            caps.Add(Label(Rect(key, "Text", Vector2.zero, Vector2.one, Centre, new Vector2(0, 3), new Vector2(-20, -10)), "", 40, Color.white, title: true, outline: true));
             Label(row, "Does", does, 28, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(436, 76), align: TextAnchor.MiddleLeft);
         }
         Label(panel, "Hint", UIKeyList.PressAgainText, 28, Bottom, new Vector2(0, 46), new Vector2(1300, 44));
+        list.capTexts = caps.ToArray();
         return list;
     }
 

@@ -2,6 +2,7 @@ using Farm.Engine;
 using Farm.Game.Audio;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Manager;
+using Farm.Game.UI.Routing;
 
 namespace Farm.Game.UI.Popups;
 
@@ -29,6 +30,8 @@ public class UIKeyList : MonoBehaviour, IClosablePopup
 
     public UIAnimation? uIAnimation;
     public Button? btnClose;
+    /// <summary>The caps' labels, one per row of <see cref="Rows"/>.</summary>
+    public Text[] capTexts = Array.Empty<Text>();
 
     protected override void Awake()
     {
@@ -40,6 +43,8 @@ public class UIKeyList : MonoBehaviour, IClosablePopup
 
     public void Show()
     {
+        // A letter or F11 reads the same in every language; "Space" and the arrows do not.
+        for (int i = 0; i < capTexts.Length && i < Rows.Length; i++) capTexts[i].text = GameServices.GetName(Rows[i].cap);
         transform.SetAsLastSibling();
         SoundManager.Play("sfxOpenPopup");
         uIAnimation?.Show();

@@ -94,6 +94,29 @@ public class FarmTooltipTests
     }
 
     [Fact]
+    public void A_factory_tells_whether_it_is_idle_what_it_makes_with_the_time_left_and_what_is_ready()
+    {
+        using var game = FarmPlay.Farm();
+        var mill = FarmPlay.ById(7).GetComponent<Farm.Game.Production.Factories.FactoryHandle>()!;
+        Assert.True(game.Host.RunUntil(() => mill.Loaded, 5));
+        game.Host.MoveTo(FarmPlay.ScreenOfBody(FarmPlay.ById(7)));
+        game.Frames(2);
+        Assert.Equal("Feed Mill\nIdle: click to make something", Tip(game).Shown);
+
+        var feed = DataManager.ProductAsset!.GetProductByName("Chicken Feed")!;
+        mill.AddProductMake(0, feed);
+        game.Frames(2);
+        Assert.Equal("Feed Mill\nMaking Chicken Feed\nTime left: " + Util.ConvertTime(feed.time - 1).TrimEnd(), Tip(game).Shown);
+        mill.AddProductMake(1, feed);
+        mill.SpeedUp();
+        game.Frames(2);
+        Assert.StartsWith("Feed Mill\nMaking Chicken Feed, 1 ready to collect\nTime left: ", Tip(game).Shown);
+        mill.SpeedUp();
+        game.Frames(2);
+        Assert.Equal("Feed Mill\n2 ready to collect", Tip(game).Shown);
+    }
+
+    [Fact]
     public void Frames_with_the_pointer_resting_on_a_growing_field_allocate_nothing_between_ticks()
     {
         using var game = FarmPlay.Farm();
