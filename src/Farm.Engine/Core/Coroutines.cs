@@ -154,6 +154,8 @@ public sealed class DelayedCallSystem : IEngineSystem
     private EngineContext ctx = null!;
     public int Order => 1;
     public void Attach(EngineContext context) => ctx = context;
+    /// <summary>Calls waiting, repeating ones included (a long run's leak check reads it).</summary>
+    public int Count => entries.Count;
 
     public void Schedule(float seconds, bool unscaled, Action action, object? owner)
     {

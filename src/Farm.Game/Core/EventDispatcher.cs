@@ -25,6 +25,18 @@ public sealed class EventDispatcher : LazySingleton<EventDispatcher>
     // the objects that outlive their scenes, which are torn down after the scenes and in order.
     protected override void OnApplicationQuit() => DontDestroyOnLoad(gameObject);
 
+    /// <summary>Handlers registered in all three bands; a handler left behind by a closed popup shows here as growth.</summary>
+    public int ListenerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var table in new[] { _earlyListeners, _normalListeners, _lateListeners })
+                foreach (var list in table.Values) n += list.Count;
+            return n;
+        }
+    }
+
     public void RegisterListener(int eventID, Action<object?> callback, DispatcherType eventType = DispatcherType.Normal)
     {
         var table = TableOf(eventType);
