@@ -19,12 +19,13 @@ public class TextSizeTests
     private static List<TextDraw> Drawn(BootHost game) =>
         ((NullGraphicsBackend)game.Context.Graphics).LastFrameTexts.Where(t => t.Text.Trim().Length > 0).ToList();
 
-    private static BootHost Screen(string show, int uiPercent = 100)
+    private static BootHost Screen(string show, int uiPercent = 100, string? stage = null)
     {
         var game = new BootHost(options: new GameStartOptions { Show = show.Length > 0 ? show : null }, beforeBoot: () =>
         {
             PlayerPrefSave.IsTutorial = false;
             PlayerPrefs.SetInt(UiSetting.ScaleKey, uiPercent);
+            if (stage is not null) Farm.Game.Scenes.Farm.FarmStaging.Current = new Farm.Game.Scenes.Farm.FarmStagingPlan { stage = stage, hold = true };
         });
         game.BootToFarm();
         // The screens open a moment after the farm and animate in.
@@ -46,9 +47,19 @@ public class TextSizeTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void No_text_on_the_screen_is_smaller_than_sixteen_pixels(string show)
+    public void No_text_on_the_screen_is_smaller_than_sixteen_pixels(string show) => NothingSmall(Screen(show));
+
+    /// <summary>The farm's own moments: the countdown over a growing field, a pen's and a factory's popups, the move bar.</summary>
+    [Theory]
+    [InlineData("countdown")]
+    [InlineData("pen-popup")]
+    [InlineData("factory-popup")]
+    [InlineData("move-blocked")]
+    public void No_text_of_the_farms_own_popups_is_smaller_than_sixteen_pixels(string stage) => NothingSmall(Screen("", stage: stage));
+
+    private static void NothingSmall(BootHost screen)
     {
-        using var game = Screen(show);
+        using var game = screen;
         var texts = Drawn(game);
         Assert.True(texts.Count > 10, $"only {texts.Count} texts drawn");
         var small = texts.Where(t => Pixels(t) < Smallest - 0.01f).Select(t => $"'{t.Text}' at {Pixels(t):0.0} px").Distinct().ToList();
