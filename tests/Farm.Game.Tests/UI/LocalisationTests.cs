@@ -95,6 +95,19 @@ public class LocalisationTests
         Assert.Contains(Debug.Recent, l => l.Type == LogType.Error && l.Message.StartsWith("AddAll LanguegesAsset: 1 "));
     }
 
+    // The window that says a farm is already open runs before any game, straight from the file.
+    [Theory]
+    [InlineData("Not enought Money!", false, "Not enough diamonds!")]
+    [InlineData("not enought money! ", true, "Không đủ kim cương!")]
+    [InlineData("Buy", false, "Buy")]
+    [InlineData("No such text", true, "No such text")]
+    public void The_file_alone_answers_like_the_catalogue(string key, bool vietnamese, string expected)
+    {
+        var file = File.ReadAllText(Path.Combine(BootHost.ContentRoot, "data", LanguegesAsset.File));
+        Assert.Equal(expected, LanguegesAsset.TranslateFromFile(file, key, vietnamese));
+        Assert.Equal(key, LanguegesAsset.TranslateFromFile("{ not json", key, vietnamese));
+    }
+
     // The old keys keep their misspellings, since code and saves name them; a player must never read one.
     private static readonly System.Text.RegularExpressions.Regex KeyTypos = new(
         @"\benought\b|\bComming\b|\bbran\b|Peopleo|to planting|\bis show\b|ComBuildings|Farmings|\bDecor\d|\bCash\b|\bmap\b",
