@@ -5,6 +5,7 @@ using Farm.Game.Boot;
 using Farm.Game.Production;
 using Farm.Game.Tests.TestSupport;
 using Farm.Game.Tests.World.Land;
+using Farm.Game.Trade.Cars;
 using Farm.Game.World.Effects;
 using Farm.Game.World.Land;
 using Xunit.Abstractions;
@@ -94,5 +95,22 @@ public sealed class SteadyFrameTests
         Assert.True(parcel.objCost.ActiveSelf);
         output.WriteLine($"pointer on a parcel {resting / 120} B/frame (worst {worst})");
         Assert.Equal(0L, resting);
+    }
+
+    [Fact]
+    public void Frames_with_a_car_driving_on_the_farm_with_its_coin_showing_allocate_nothing()
+    {
+        using var game = new BootHost();
+        game.BootToFarm();
+        Assert.True(game.Host.RunUntil(() => CarManager.instance is { spawned.Count: > 0 }, 15), "no car came");
+        var car = CarManager.instance!.spawned[0];
+        // Ready to be tapped: its tap box is on as it drives.
+        Assert.True(game.Host.RunUntil(() => car.IsReady, car.timeCount + 2), "the car's coin never showed");
+        FrameBytes(game.Host, 60, out _);
+        var from = car.transform.position;
+        var driving = FrameBytes(game.Host, 120, out var worst);
+        Assert.NotEqual(from, car.transform.position);
+        output.WriteLine($"a car driving {driving / 120} B/frame (worst {worst})");
+        Assert.Equal(0L, driving);
     }
 }

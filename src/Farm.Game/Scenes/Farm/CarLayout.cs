@@ -54,6 +54,8 @@ public static class CarLayout
         var box = root.AddComponent<BoxCollider2D>();
         box.size = new Vector2(0.9f, 0.9f);
         box.offset = new Vector2(0, 0.25f);
+        // Only for taps: a solid box without a body would be rebuilt in the solver at every step it drives.
+        box.isTrigger = true;
         box.enabled = false;
         car.box = box;
         // Each model its own pace, so two cars on one lane do not stay glued together.

@@ -96,6 +96,7 @@ public class CarController : MonoBehaviour
     public void Stop()
     {
         isStop = true;
+        moving = false;
         sequence?.Kill();
         sequence = null;
     }
@@ -127,11 +128,34 @@ public class CarController : MonoBehaviour
         DriveTo(posInGrid + Steps[rdDirection]);
     }
 
+    // Driven here rather than by a tween a cell: a car drives all game long, and a tween and its callback
+    // for every cell it enters would be garbage every second of an idle farm.
+    private bool moving;
+    private Vector3 moveFrom, moveTo;
+    private float moveDone;
+
     private void DriveTo(Vector3Int cell)
     {
         for (int d = 0; d < obMoveDirection.Length; d++) obMoveDirection[d]?.SetActive(d == rdDirection);
         posInGrid = cell;
-        sequence = transform.DOMove(Manager!.CellCentre(cell), speed).SetEase(Ease.Linear).OnComplete(Drive);
+        moveFrom = transform.position;
+        moveTo = Manager!.CellCentre(cell);
+        moveDone = 0;
+        moving = true;
+    }
+
+    protected override void Update()
+    {
+        if (!moving) return;
+        moveDone += speed > 0 ? Time.deltaTime / speed : 1f;
+        if (moveDone < 1f)
+        {
+            transform.position = Vector3.Lerp(moveFrom, moveTo, moveDone);
+            return;
+        }
+        transform.position = moveTo;
+        moving = false;
+        Drive();
     }
 
     private void WaitAndRetry() => sequence = Tween.DelayedCall(speed, Drive);
