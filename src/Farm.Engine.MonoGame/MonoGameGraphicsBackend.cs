@@ -78,10 +78,26 @@ public sealed class MonoGameGraphicsBackend : IGraphicsBackend, ITexturePrefetch
     {
         var key = Path.GetFullPath(filePath);
         var (w, h, rgba) = decoding.TryRemove(key, out var pending) ? pending.GetAwaiter().GetResult() : Decode(key);
-        var tex = new XTexture(device, w, h);
-        tex.SetData(rgba);
+        int rows = UsedRows(w, h, rgba);
+        var tex = new XTexture(device, w, rows);
+        tex.SetData(rgba, 0, w * rows * 4);
         tex.Name = name;
         return new ETexture(name, w, h, tex);
+    }
+
+    // Our atlases are packed from the top and many are half empty below. Sprite rects count from the top,
+    // so the texture can stop after its last row with a pixel in it: about a third of the art's memory on
+    // the farm. Two clear rows stay below it for the filtering at a sprite's lower edge.
+    internal static int UsedRows(int w, int h, byte[] rgba)
+    {
+        int last = -1;
+        for (int y = h - 1; y >= 0 && last < 0; y--)
+        {
+            int row = y * w * 4;
+            for (int x = 3; x < w * 4; x += 4)
+                if (rgba[row + x] != 0) { last = y; break; }
+        }
+        return Math.Min(h, Math.Max(1, last + 3));
     }
 
     public void Prefetch(string filePath) => PrefetchFile(filePath);
@@ -307,7 +323,8 @@ internal sealed class FontLibrary : IDisposable
         var file = Files.TryGetValue(name, out var f) ? Path.Combine(folder, f) : Path.Combine(folder, name + ".ttf");
         if (File.Exists(file))
         {
-            s = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+            // Glyph pages of 512 rather than 1024: one holds many sizes of the game's texts, and another comes when it is full.
+            s = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1, TextureWidth = 512, TextureHeight = 512 });
             s.AddFont(File.ReadAllBytes(file));
         }
         else
