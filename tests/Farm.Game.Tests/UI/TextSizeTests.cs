@@ -19,11 +19,11 @@ public class TextSizeTests
     private static List<TextDraw> Drawn(BootHost game) =>
         ((NullGraphicsBackend)game.Context.Graphics).LastFrameTexts.Where(t => t.Text.Trim().Length > 0).ToList();
 
-    private static BootHost Screen(string show, int uiPercent = 100, string? stage = null)
+    private static BootHost Screen(string show, int uiPercent = 100, string? stage = null, bool guide = false)
     {
         var game = new BootHost(options: new GameStartOptions { Show = show.Length > 0 ? show : null }, beforeBoot: () =>
         {
-            PlayerPrefSave.IsTutorial = false;
+            PlayerPrefSave.IsTutorial = guide;
             PlayerPrefs.SetInt(UiSetting.ScaleKey, uiPercent);
             if (stage is not null) Farm.Game.Scenes.Farm.FarmStaging.Current = new Farm.Game.Scenes.Farm.FarmStagingPlan { stage = stage, hold = true };
         });
@@ -40,7 +40,7 @@ public class TextSizeTests
     /// </summary>
     public static TheoryData<string> Screens => new()
     {
-        "", "settings", "exit", "info", "notenough", "toast", "advert", "levelup", "gift", "achievements", "store", "sell", "upgrade",
+        "", "settings", "keys", "farmfile", "exit", "info", "notenough", "toast", "advert", "levelup", "gift", "achievements", "store", "sell", "upgrade",
         "harvest", "tabshop", "shop-houses", "shop-combuildings", "shop-factories", "shop-farmings", "shop-decorations", "order",
         "ordermissing", "harbor", "expand", "clearing", "away",
     };
@@ -56,6 +56,9 @@ public class TextSizeTests
     [InlineData("factory-popup")]
     [InlineData("move-blocked")]
     public void No_text_of_the_farms_own_popups_is_smaller_than_sixteen_pixels(string stage) => NothingSmall(Screen("", stage: stage));
+
+    [Fact]
+    public void No_text_of_the_guide_on_a_new_farm_is_smaller_than_sixteen_pixels() => NothingSmall(Screen("", guide: true));
 
     private static void NothingSmall(BootHost screen)
     {
