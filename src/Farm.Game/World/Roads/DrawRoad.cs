@@ -2,6 +2,8 @@ using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.World.Grid;
+using Farm.Game.UI.Hud;
+using Farm.Game.UI.Routing;
 
 namespace Farm.Game.World.Roads;
 
@@ -87,14 +89,26 @@ public class DrawRoad : MonoBehaviour
     /// The saved layout, or null when there is none. A file that cannot be read is moved aside (so the
     /// player's roads can still be recovered from it) and the base roads are used instead.
     /// </summary>
+    public const string RoadsKeptAsideText = "Your roads could not be read. They were kept aside and the first roads were laid again.";
+
     private static DataTileMap? ReadSaved()
     {
         var path = FileHandler.GetPath(FileName);
-        string text;
-        try { text = FileHandler.ReadFile(path); }
-        catch (IOException e) { Debug.LogWarning("[DrawRoad] cannot read " + FileName + ": " + e.Message); return null; }
-        if (string.IsNullOrWhiteSpace(text) || text.Trim() == "{}") return null;
-        try
+        string text = "";
+        // A folder where the file should be, or a file this user may not read, is as lost to the game as bytes
+        // that do not parse: it goes aside all the same, and the next save of the roads has the place free.
+        bool unreadable = Directory.Exists(path);
+        if (!unreadable)
+        {
+            try { text = FileHandler.ReadFile(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("[DrawRoad] cannot read " + FileName + ": " + e.Message);
+                unreadable = true;
+            }
+        }
+        if (!unreadable && (string.IsNullOrWhiteSpace(text) || text.Trim() == "{}")) return null;
+        if (!unreadable) try
         {
             var data = JsonHelper.FromJsonObject<DataTileMap>(text);
             if (data is not null && data.tiles is not null && data.poses_x is not null && data.poses_y is not null
@@ -103,9 +117,14 @@ public class DrawRoad : MonoBehaviour
         }
         catch (System.Text.Json.JsonException) { }
         var aside = path + ".damaged";
-        try { File.Move(path, aside, overwrite: true); }
-        catch (IOException) { }
+        try
+        {
+            if (Directory.Exists(path)) { if (Directory.Exists(aside)) Directory.Delete(aside, true); Directory.Move(path, aside); }
+            else File.Move(path, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("[DrawRoad] " + FileName + " stays where it is: " + e.Message); }
         Debug.LogWarning("[DrawRoad] " + FileName + " is damaged; kept aside as " + Path.GetFileName(aside) + ", the base roads are used");
+        UIToast.ShowError(GameServices.GetName(RoadsKeptAsideText));
         return null;
     }
 

@@ -188,4 +188,42 @@ public sealed class RoadDrawingTests : IDisposable
             Assert.Contains(game.Logs, l => l.Contains("is damaged"));
         }
     }
+
+    [Theory]
+    [InlineData("en", "truncated")]
+    [InlineData("vi", "truncated")]
+    [InlineData("en", "random bytes")]
+    [InlineData("en", "a folder in its place")]
+    public void A_road_file_that_cannot_be_read_is_kept_aside_told_once_and_the_roads_can_be_drawn_and_saved_again(string language, string damage)
+    {
+        var path = Path.Combine(dir, DrawRoad.FileName);
+        byte[]? bytes = null;
+        switch (damage)
+        {
+            case "truncated": bytes = System.Text.Encoding.UTF8.GetBytes("{\"tiles\": [\"RoadAsphalt\", \"RoadLand\"], \"poses_x\": [1, 2], \"po"); break;
+            case "random bytes": bytes = Enumerable.Range(0, 3000).Select(i => (byte)(i * 7919 % 251)).ToArray(); break;
+            default: Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+        }
+        if (bytes is not null) File.WriteAllBytes(path, bytes);
+
+        using var game = new BootHost(options: new global::Farm.Game.Boot.GameStartOptions { Language = language }, dataPath: dir,
+            beforeBoot: () => { PlayerPrefSave.IsFirtOpen = false; PlayerPrefSave.IsTutorial = false; });
+        game.BootToFarm();
+        var told = global::Farm.Game.UI.Hud.UIToast.CurrentText;
+        Assert.Equal(LanguegesAsset.GetName(DrawRoad.RoadsKeptAsideText), told);
+        if (language == "vi") Assert.NotEqual(DrawRoad.RoadsKeptAsideText, told);
+        if (bytes is not null) Assert.Equal(bytes, File.ReadAllBytes(path + ".damaged"));
+        else Assert.True(Directory.Exists(Path.Combine(path + ".damaged", "inside")));
+        var first = RoadLayout.BaseRoads();
+        Assert.Equal(first.tiles[0], Road(C(first.poses_x[0], first.poses_y[0])));
+
+        // Play on: a road drawn and confirmed is saved in a file of its own, which a restart reads.
+        PickTool(game, d => d.btnRoadAsphalt);
+        DragOver(game, C(0, -7), C(1, -7));
+        game.Click(Decor.btnDone!);
+        game.Seconds(0.3f);
+        Assert.True(File.Exists(path));
+        Assert.Equal(RoadLayout.Asphalt, Road(C(1, -7)));
+        Assert.Contains("RoadAsphalt", File.ReadAllText(path));
+    }
 }
