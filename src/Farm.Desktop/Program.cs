@@ -72,14 +72,10 @@ public static class Program
         }
 
         DecodeArtEarly();
-        SqlitePreferenceStore store;
-        try { store = SqlitePreferenceStore.Open(dataDir); }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine("Farm cannot open its save: " + e.Message);
-            return 3;
-        }
+        // A folder that cannot be written still plays: from what can be read, saved once the folder takes it.
+        var store = WaitingStore.OpenOrWait(dataDir);
         if (store.StartupNotice is { } notice) Console.Error.WriteLine(notice);
+        if (store.LastCommitError is { } cannotSave) Console.Error.WriteLine("Farm cannot save for now: " + cannotSave);
 
         using var ctx = new EngineContext(new EngineOptions
         {

@@ -66,6 +66,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
         upsert.Prepare(); delete.Prepare(); deleteAll.Prepare();
     }
 
+    /// <summary>The save file behind a store, if it has one open (a store waiting for its folder has none yet).</summary>
+    public static SqlitePreferenceStore? Behind(IPreferenceStore store) => store as SqlitePreferenceStore ?? (store as WaitingStore)?.Opened;
+
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>.</summary>
     /// <param name="busyTimeoutSeconds">Wait for a lock held elsewhere (whole seconds, at least one: the
     /// database library counts its retries in seconds).</param>
@@ -163,15 +166,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
                 while (r.Read())
                 {
                     var key = r.GetString(0);
-                    var kind = (PrefKind)r.GetInt32(1);
-                    PrefValue v = kind switch
-                    {
-                        PrefKind.Int => new PrefValue(kind, r.IsDBNull(2) ? 0 : r.GetInt64(2), 0, null),
-                        PrefKind.Float => new PrefValue(kind, 0, r.IsDBNull(3) ? 0 : r.GetDouble(3), null),
-                        PrefKind.String => new PrefValue(kind, 0, 0, r.IsDBNull(4) ? "" : r.GetString(4)),
-                        _ => default,
-                    };
-                    if (v.Kind == 0) { Debug.LogWarning($"[Prefs] key '{key}' has unknown kind {(int)kind}; ignored"); continue; }
+                    var v = ReadRow(r);
+                    if (v.Kind == 0) { Debug.LogWarning($"[Prefs] key '{key}' has unknown kind {r.GetInt32(1)}; ignored"); continue; }
                     rows.Add((key, v));
                 }
             }
@@ -198,6 +194,19 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore
             conn.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The value of a row read as key, kind, ivalue, fvalue, svalue; a kind this game does not know gives kind 0.</summary>
+    internal static PrefValue ReadRow(SqliteDataReader r)
+    {
+        var kind = (PrefKind)r.GetInt32(1);
+        return kind switch
+        {
+            PrefKind.Int => new PrefValue(kind, r.IsDBNull(2) ? 0 : r.GetInt64(2), 0, null),
+            PrefKind.Float => new PrefValue(kind, 0, r.IsDBNull(3) ? 0 : r.GetDouble(3), null),
+            PrefKind.String => new PrefValue(kind, 0, 0, r.IsDBNull(4) ? "" : r.GetString(4)),
+            _ => default,
+        };
     }
 
     internal static bool HasOurColumns(SqliteConnection conn)

@@ -37,8 +37,8 @@ public partial class GameUIManager
     {
         int day = Util.timeNow / 86400;
         if (day == backedUpDay) return;
+        if (SqlitePreferenceStore.Behind(EngineContext.Current.Prefs) is not { } store) return;
         backedUpDay = day;
-        if (EngineContext.Current.Prefs is not SqlitePreferenceStore store) return;
         try
         {
             if (SaveCopies.BackUpDaily(store, Util.WallClockNow) is { } made) Debug.Log("[Save] backup " + Path.GetFileName(made));

@@ -88,6 +88,8 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
 
     private IEnumerator Boot()
     {
+        // Before anything reads the wallet or walks the layout.
+        SaveCheck.Run();
         yield return DataManager.DoLoad();
         // Debug builds check the catalogues once, so a broken reference shows in the log at start.
         ContentValidator.RunAtBoot();

@@ -48,6 +48,10 @@ internal sealed class SmallDisk : IDisposable
 
     public void MakeRoom() => File.Delete(filler);
 
+    /// <summary>Makes the whole disk read-only, or writable again (nothing on it may be open for writing then).</summary>
+    public void ReadOnly(bool readOnly) =>
+        Assert.True(Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Folder) == 0, "the small disk could not be remounted");
+
     public void Dispose()
     {
         Run("umount", "-l", Folder);
@@ -126,5 +130,51 @@ public sealed class FullDiskTests
         Assert.Equal(202, coins.IntValue);
         Assert.False(again.HasKey("frame0.item0"));
         Assert.Equal(3 * 50 - 1, again.Keys.Count(k => k.StartsWith("frame", StringComparison.Ordinal)));
+    }
+
+    [SmallDiskTheory]
+    [InlineData("the next try")]
+    [InlineData("the quit")]
+    public void A_read_only_save_folder_plays_from_the_save_keeps_what_is_played_and_writes_it_when_the_folder_takes_it(string writtenBy)
+    {
+        using var disk = SmallDisk.Mount(kilobytes: 1024);
+        using (var seed = SqlitePreferenceStore.Open(disk.Folder))
+        {
+            seed.Set("coins", PrefValue.Of(300));
+            seed.Set("name", PrefValue.Of("Nông trại"));
+        }
+        disk.ReadOnly(true);
+
+        var store = WaitingStore.OpenOrWait(disk.Folder);
+        Assert.IsType<WaitingStore>(store);
+        Assert.NotNull(store.LastCommitError);
+        using (var host = new HeadlessHost(new EngineOptions { Prefs = store, DataPath = disk.Folder }))
+        {
+            Assert.Equal(300, PlayerPrefs.GetInt("coins"));
+            Assert.Equal("Nông trại", PlayerPrefs.GetString("name"));
+            PlayerPrefs.SetInt("coins", 120);
+            PlayerPrefs.SetInt("level", 4);
+            PlayerPrefs.DeleteKey("name");
+            // Longer than one wait between tries: the folder is tried and still refuses, nothing is lost.
+            host.RunFrames(WaitingStore.CommitsBetweenTries + 10);
+            Assert.NotNull(store.LastCommitError);
+            Assert.Equal(120, PlayerPrefs.GetInt("coins"));
+
+            disk.ReadOnly(false);
+            if (writtenBy == "the next try")
+            {
+                host.RunFrames(WaitingStore.CommitsBetweenTries);
+                Assert.Null(store.LastCommitError);
+                PlayerPrefs.SetInt("after", 1); // and the frames after it save as ever
+                host.RunFrame();
+            }
+        }
+        store.Dispose();
+
+        using var again = SqlitePreferenceStore.Open(disk.Folder);
+        Assert.True(again.TryGet("coins", out var coins) && coins.IntValue == 120);
+        Assert.True(again.TryGet("level", out var level) && level.IntValue == 4);
+        Assert.False(again.HasKey("name"));
+        Assert.Equal(writtenBy == "the next try", again.HasKey("after"));
     }
 }

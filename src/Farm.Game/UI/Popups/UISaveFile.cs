@@ -149,7 +149,7 @@ public class UISaveFile : MonoBehaviour, IClosablePopup
     public void Btn_Export_Click()
     {
         var target = Resolve(path, Util.WallClockNow);
-        if (target is null || EngineContext.Current.Prefs is not SqlitePreferenceStore store) { Status(GameServices.GetName(ExportFailedText), false); return; }
+        if (target is null || SqlitePreferenceStore.Behind(EngineContext.Current.Prefs) is not { } store) { Status(GameServices.GetName(ExportFailedText), false); return; }
         if (Path.GetExtension(target).Length == 0) target += SaveCopies.ExportExtension;
         // The player's own files are never written over by mistake: only an older farm save may be replaced.
         if (File.Exists(target) && SaveCopies.WhyNotAFarmSave(target) is not null) { Status(GameServices.GetName(OverwriteRefusedText), false); return; }
