@@ -32,9 +32,6 @@ public partial class GameUIManager
 
     protected override void OnDisable() => Routes.Remove();
 
-    private static void UnlockLevelToast(int level) =>
-        UIToast.Show(GameServices.GetName("Unlock level") + " " + level, null, ToastType.Notification, 1.5f);
-
     /// <summary>A building the player cannot use yet says what it will be for, and from which level.</summary>
     private static void NotYetToast(string purpose, int level) =>
         UIToast.Show(GameServices.GetName(purpose) + " " + GameServices.GetName("Unlock level") + " " + level, null, ToastType.Notification, 2.5f);
@@ -43,6 +40,7 @@ public partial class GameUIManager
     public const string MarketPurpose = "The market buys the goods in your barn.";
     public const string HarborPurpose = "Ships at the harbor take big orders.";
     public const string GoldMinePurpose = "The gold mine digs up coins and materials.";
+    public const string OrdersPurpose = "The order board pays well for the goods customers ask for.";
 
     private void OnClickObjectHandle(object? p)
     {
@@ -73,7 +71,7 @@ public partial class GameUIManager
                 else if (!TutorialGate.IsRunning) PopupRouter.Show(RoutedPopup.Harbor);
                 break;
             case TypeObject.Orders:
-                if (PlayerPrefSave.Level < config.LevelUnlockOrder) { UnlockLevelToast(config.LevelUnlockOrder); break; }
+                if (PlayerPrefSave.Level < config.LevelUnlockOrder) { NotYetToast(OrdersPurpose, config.LevelUnlockOrder); break; }
                 PopupRouter.Show(RoutedPopup.Order, msg);
                 if (PlayerPrefSave.stepTutorial == 2 && PlayerPrefSave.stepTutorialCurrent == 0)
                 {

@@ -220,14 +220,14 @@ public class BootFlowTests
     [InlineData(TypeObject.Harbor, 9, GameUIManager.HarborPurpose, 10)]
     [InlineData(TypeObject.MainHouse, 1, GameUIManager.MainHousePurpose, 3)]
     [InlineData(TypeObject.GoldMine, 11, GameUIManager.GoldMinePurpose, 12)]
-    [InlineData(TypeObject.Orders, 1, null, 2)]
-    public void Buildings_the_player_cannot_use_yet_say_what_they_are_for_and_their_unlock_level(TypeObject type, int level, string? purpose, int unlock)
+    [InlineData(TypeObject.Orders, 1, GameUIManager.OrdersPurpose, 2)]
+    public void Buildings_the_player_cannot_use_yet_say_what_they_are_for_and_their_unlock_level(TypeObject type, int level, string purpose, int unlock)
     {
         using var game = new BootHost(beforeBoot: () => PlayerPrefSave.Level = level, render: false);
         game.BootToFarm();
         EventDispatcher.Instance!.PostEvent(EventID.OnClickObject, new MessageObject { type = type });
         game.Seconds(0.4f);
-        string expected = (purpose is null ? "" : LanguegesAsset.GetName(purpose) + " ") + LanguegesAsset.GetName("Unlock level") + " " + unlock;
+        string expected = LanguegesAsset.GetName(purpose) + " " + LanguegesAsset.GetName("Unlock level") + " " + unlock;
         Assert.Equal(expected, global::Farm.Game.UI.Hud.UIToast.CurrentText);
     }
 

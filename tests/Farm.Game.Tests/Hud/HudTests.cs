@@ -107,12 +107,15 @@ public class HudTests
     }
 
     [Fact]
-    public void The_wallet_buttons_say_coming_soon()
+    public void The_wallet_buttons_say_where_coins_and_diamonds_come_from()
     {
         using var game = Farm();
         game.Click(game.Scene.Hud.btnAddCoin!);
         game.Seconds(0.3f);
-        Assert.Equal("Coming soon!", UIToast.CurrentText);
+        Assert.Equal(LanguegesAsset.GetName(UIMainScreen.CoinSources), UIToast.CurrentText);
+        game.Click(game.Scene.Hud.btnAddGem!);
+        game.Seconds(0.3f);
+        Assert.Equal(LanguegesAsset.GetName(UIMainScreen.DiamondSources), UIToast.CurrentText);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public class OrderBoardTests
         game.Host.Tap(FarmPlay.ScreenOfBody(FarmPlay.ById(BoardId)));
         game.Seconds(0.5f);
         Assert.NotEqual(UIAnimStatus.IsShow, Popup.uIAnimation!.Status);
-        Assert.Equal("Unlocks at level " + DataManager.GameConfig!.LevelUnlockOrder, UIToast.CurrentText);
+        Assert.EndsWith(LanguegesAsset.GetName("Unlock level") + " " + DataManager.GameConfig!.LevelUnlockOrder, UIToast.CurrentText);
     }
 
     [Fact]

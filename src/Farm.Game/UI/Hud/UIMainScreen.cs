@@ -291,7 +291,11 @@ public class UIMainScreen : MonoBehaviour
         this.PostEvent(EventID.OnLevelUp);
     }
 
-    public void Btn_AddCoin_Click() => UIToast.ShowNotice(GameServices.GetName("Comming soon!"));
+    // There is no shop of coins or diamonds: the plus buttons tell the player where each comes from on the farm.
+    public const string CoinSources = "Coins come from selling goods in the barn and from orders.";
+    public const string DiamondSources = "Diamonds come from level-ups, achievements and gifts.";
 
-    public void Btn_AddGem_Click() => UIToast.ShowNotice(GameServices.GetName("Comming soon!"));
+    public void Btn_AddCoin_Click() => UIToast.ShowNotice(GameServices.GetName(CoinSources));
+
+    public void Btn_AddGem_Click() => UIToast.ShowNotice(GameServices.GetName(DiamondSources));
 }
