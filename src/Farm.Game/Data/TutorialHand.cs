@@ -15,8 +15,10 @@ public class TutorialHand : MonoBehaviour
     public Func<string>? textOf;
     /// <summary>What the hand taps, or where its drag starts; without it, the hand's own place.</summary>
     public Func<Component?>? target;
-    /// <summary>Where the hand's drag ends; without it the hand taps.</summary>
+    /// <summary>Where the hand's drag ends; without it (and without a path) the hand taps.</summary>
     public Func<Component?>? dragTo;
+    /// <summary>The places a drag crosses after its start, by number, null past the last (a sweep over fields).</summary>
+    public Func<int, Component?>? dragThrough;
 
     private static readonly StaticSlot<List<TutorialHand>> shownSlot = new();
     private static List<TutorialHand> ShownList => shownSlot.Value ??= new List<TutorialHand>();
@@ -50,7 +52,7 @@ public class TutorialHand : MonoBehaviour
         }
     }
 
-    public bool IsDrag => dragTo is not null;
+    public bool IsDrag => dragTo is not null || dragThrough is not null;
 
     public string Text => textOf?.Invoke() ?? text;
 

@@ -294,21 +294,24 @@ public class UITutorial : MonoBehaviour
             LockCenter?.SetOpening(null);
             return;
         }
-        if (!ReferenceEquals(h, shownHand)) { shownHand = h; gestureTime = 0; }
+        if (!ReferenceEquals(h, shownHand)) { shownHand = h; gestureTime = 0; settled = 0; logged = false; }
+        float dt = Time.unscaledDeltaTime;
+        settled = PointsAt is { } before && (before - from.center).sqrMagnitude < 0.25f ? settled + dt : 0;
         PointsAt = from.center;
         DragsTo = null;
-        gestureTime += Time.unscaledDeltaTime;
+        gestureTime += dt;
         LockCenter?.SetOpening(from);
         var at = from.center;
         float scale = 1, alpha = 1;
-        if (h.IsDrag && h.dragTo?.Invoke() is { destroyed: false } end && ScreenRect(end, out var to))
+        FillPath(h, from.center);
+        if (pathCount >= 2)
         {
-            DragsTo = to.center;
+            DragsTo = path[pathCount - 1];
             float t = gestureTime % DragCycle / DragCycle;
             // Press, carry, let go, and a short rest before the next one.
             float move = Math.Clamp((t - 0.15f) / 0.6f, 0, 1);
             move = move * move * (3 - 2 * move);
-            at = Vector2.Lerp(from.center, to.center, move);
+            at = AlongPath(move);
             scale = t < 0.15f ? 1 - t : t > 0.75f ? 1 : 0.85f;
             alpha = t > 0.85f ? Math.Max(0, 1 - (t - 0.85f) / 0.15f) : 1;
         }
@@ -319,8 +322,64 @@ public class UITutorial : MonoBehaviour
             scale = 1 - 0.12f * (float)Math.Sin(t * Math.PI);
             at += new Vector2(0, 14 * (float)Math.Sin(t * Math.PI) * CanvasScale);
         }
-        ShowHand(h, at, scale, alpha);
+        ShowHand(h, at, scale, alpha, from.center);
+        if (!logged && settled > 0.4f) LogPointer(h);
     }
+
+    private readonly Vector2[] path = new Vector2[8];
+    private int pathCount;
+    private float settled;
+    private bool logged;
+
+    /// <summary>The drag the hand shows, in screen points from its start; empty for a tap.</summary>
+    public ReadOnlySpan<Vector2> DragPath => path.AsSpan(0, pathCount >= 2 ? pathCount : 0);
+
+    private void FillPath(TutorialHand h, Vector2 start)
+    {
+        pathCount = 0;
+        if (!h.IsDrag) return;
+        path[pathCount++] = start;
+        if (h.dragThrough is { } through)
+        {
+            for (int i = 0; pathCount < path.Length && through(i) is { destroyed: false } c; i++)
+                if (ScreenRect(c, out var r)) path[pathCount++] = r.center;
+        }
+        else if (h.dragTo?.Invoke() is { destroyed: false } end && ScreenRect(end, out var to)) path[pathCount++] = to.center;
+    }
+
+    /// <summary>The point a share <paramref name="f"/> of the way along the drag's path.</summary>
+    private Vector2 AlongPath(float f)
+    {
+        float total = 0;
+        for (int i = 1; i < pathCount; i++) total += (path[i] - path[i - 1]).magnitude;
+        float left = f * total;
+        for (int i = 1; i < pathCount; i++)
+        {
+            float leg = (path[i] - path[i - 1]).magnitude;
+            if (left <= leg || i == pathCount - 1) return leg <= 0 ? path[i] : Vector2.Lerp(path[i - 1], path[i], Math.Clamp(left / leg, 0, 1));
+            left -= leg;
+        }
+        return path[0];
+    }
+
+    /// <summary>
+    /// Once the hand stands still at a step, the log says where it points: what a player is asked is then on
+    /// record beside the rest of the run, and a script driving the window can follow it.
+    /// </summary>
+    private void LogPointer(TutorialHand h)
+    {
+        logged = true;
+        var line = new System.Text.StringBuilder("[Tutorial] ").Append(PlayerPrefSave.stepTutorial).Append('/').Append(PlayerPrefSave.stepTutorialCurrent)
+            .Append(pathCount >= 2 ? " drag" : " tap");
+        var points = pathCount >= 2 ? DragPath : new ReadOnlySpan<Vector2>(path, 0, 0);
+        if (points.Length == 0) Append(line, PointsAt!.Value);
+        foreach (var p in points) Append(line, p);
+        Debug.Log(line.Append(" \"").Append(h.Text).Append('"').ToString());
+    }
+
+    private static void Append(System.Text.StringBuilder b, Vector2 p) =>
+        b.Append(' ').Append(((int)Math.Round(p.x)).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Append(',').Append(((int)Math.Round(p.y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The screen point the hand shows a tap on, or where its drag starts; null while it shows nothing.</summary>
     public Vector2? PointsAt { get; private set; }
@@ -331,7 +390,7 @@ public class UITutorial : MonoBehaviour
 
     private float CanvasScale => hand?.parent is { } p ? Math.Abs(p.lossyScale.x) : 1;
 
-    private void ShowHand(TutorialHand? h, Vector2 at = default, float scale = 1, float alpha = 1)
+    private void ShowHand(TutorialHand? h, Vector2 at = default, float scale = 1, float alpha = 1, Vector2 start = default)
     {
         if (hand is null) return;
         bool on = h is not null;
@@ -347,7 +406,8 @@ public class UITutorial : MonoBehaviour
             shownText = line;
             txtBubble.text = LanguegesAsset.GetName(line);
         }
-        PlaceBubble(at);
+        // The line stays by where the gesture starts: a bubble riding along with a drag is hard to read.
+        PlaceBubble(start);
     }
 
     /// <summary>Beside the hand, on the side with more room, and always whole on the screen.</summary>

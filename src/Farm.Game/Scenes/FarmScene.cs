@@ -68,7 +68,12 @@ public static class FarmScene
         var effects = new GameObject("EffectManager").AddComponent<EffectManager>();
         effects.uiCountDown = new Prefab<UICountDown>("UICountDown", CountDownLayout.Create);
         // The farm's controller: time scale across pause and resume, and the time-out the timers catch up from.
-        new GameObject("GameCoreManager").AddComponent<GameCoreManager>();
+        var core = new GameObject("GameCoreManager").AddComponent<GameCoreManager>();
+        // Open grass with a cell to spare round a pen, clear of the order board's picture: the guide's coop
+        // is carried there from the shop.
+        var coopAt = new GameObject("TutorialCage", gridGo.transform);
+        coopAt.transform.position = grid.CellToWorld(FarmLayout.TutorialCageCell);
+        core.tfTutorialCage = coopAt.transform;
         CreateCamera(grid);
         if (FarmStaging.Current is { } staging) new GameObject("FarmStaging").AddComponent<FarmStaging>().plan = staging;
     }

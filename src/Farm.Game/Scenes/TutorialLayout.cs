@@ -58,6 +58,8 @@ public static class TutorialLayout
     {
         var root = Fill(container, "UITutorial");
         var guide = root.gameObject.AddComponent<UITutorial>();
+        // At once, not when the guide wakes: the HUD, which wakes first, hides its gift button for the guide.
+        TutorialGate.GuideInstalled = true;
         guide.group = root.gameObject.AddComponent<CanvasGroup>();
         guide.standAside = () => exit.gameObject.activeInHierarchy;
 
@@ -74,21 +76,29 @@ public static class TutorialLayout
         lockScreen.gameObject.SetActive(false);
 
         var pointers = Fill(root, "Pointers");
-        GameObject Pointer(string name, string text, Func<Component?> target, Func<Component?>? dragTo = null)
+        GameObject Pointer(string name, string text, Func<Component?> target, Func<Component?>? dragTo = null, Func<int, Component?>? through = null)
         {
             var go = new GameObject(name, pointers, isUi: true);
             var h = go.AddComponent<TutorialHand>();
             h.text = text;
             h.target = target;
             h.dragTo = dragTo;
+            h.dragThrough = through;
             go.SetActive(false);
             return go;
         }
         static T? Popup<T>(RoutedPopup kind) where T : class => PopupRouter.Get(kind) as T;
-        Func<Component?> lastField = Cached(() => GameObjectsOf<LandController>(f => f.idBuilding == LastStarterField)?.HandTutorial?.transform);
+        // The sweeps cross the six starter fields in the order they stand, nearest the popup first.
+        var fields = new Func<Component?>[LastStarterField];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            int id = LastStarterField - i;
+            fields[i] = Cached(() => GameObjectsOf<LandController>(f => f.idBuilding == id)?.HandTutorial?.transform);
+        }
+        Component? OverFields(int i) => i < fields.Length ? fields[i]() : null;
 
-        guide.arrowHarvest = Pointer("arrowHarvest", DragSickle, () => Popup<UIHarvest>(RoutedPopup.Harvest)?.sickle, lastField);
-        guide.arrowCrops = Pointer("arrowCrops", DragSeeds, () => FirstOpenCrop(), lastField);
+        guide.arrowHarvest = Pointer("arrowHarvest", DragSickle, () => Popup<UIHarvest>(RoutedPopup.Harvest)?.sickle, through: OverFields);
+        guide.arrowCrops = Pointer("arrowCrops", DragSeeds, () => FirstOpenCrop(), through: OverFields);
         guide.arrowFactory = Pointer("arrowFactory", DragRecipe, () => FirstRecipe(), () => Popup<UIFactory>(RoutedPopup.Factory)?.dropArea);
         guide.arrowFactorySpeedUp = Pointer("arrowFactorySpeedUp", SkipFree, () => Popup<UIFactory>(RoutedPopup.Factory)?.productMaking?.btnGem);
         guide.arrowFactoryHarvest = Pointer("arrowFactoryHarvest", Collect, () => FirstFinished());
@@ -102,7 +112,7 @@ public static class TutorialLayout
             () => Popup<UITabShop>(RoutedPopup.TabShop)?.itemTabShops.FirstOrDefault(t => t.tabShop == TypeTabShop.Farmings));
         guide.arrowClickBuyCage = Pointer("arrowClickBuyCage", BuyCoop,
             () => Popup<UIShop>(RoutedPopup.Shop)?.cards.FirstOrDefault(c => c.gameObject.ActiveSelf && c.data?.id == TutorialGate.PenItemId));
-        guide.handDragFood = Pointer("handDragFood", DragFeed, () => Popup<UICage>(RoutedPopup.Cage)?.iconFood, () => HungryAnimal());
+        guide.handDragFood = Pointer("handDragFood", DragFeed, () => Popup<UICage>(RoutedPopup.Cage)?.iconFood, through: HungryAnimal);
         guide.arrowCloseCage = Pointer("arrowCloseCage", CloseCoop, () => Popup<UICage>(RoutedPopup.Cage)?.btnClose);
 
         // The bubble first, so the hand is drawn over its edge.
@@ -176,16 +186,12 @@ public static class TutorialLayout
         return null;
     }
 
-    private static Component? HungryAnimal()
+    /// <summary>The <paramref name="n"/>-th hungry animal shown in the pen's popup, the feed's sweep crosses them all.</summary>
+    private static Component? HungryAnimal(int n)
     {
         if (PopupRouter.Get(RoutedPopup.Cage) is not UICage cage) return null;
-        AnimalUI? first = null;
         foreach (var a in cage.animalUIs)
-        {
-            if (!a.gameObject.ActiveSelf) continue;
-            first ??= a;
-            if (a.isHungry) return a;
-        }
-        return first;
+            if (a.gameObject.ActiveSelf && a.isHungry && n-- == 0) return a;
+        return null;
     }
 }

@@ -113,4 +113,21 @@ public sealed class SteadyFrameTests
         output.WriteLine($"a car driving {driving / 120} B/frame (worst {worst})");
         Assert.Equal(0L, driving);
     }
+
+    [Fact]
+    public void Frames_of_the_guides_hand_tapping_on_the_farm_and_sweeping_out_of_a_popup_allocate_nothing()
+    {
+        using var game = new BootHost();
+        game.BootToFarm();
+        var guide = game.Scene.Tutorial;
+        Assert.True(game.Host.RunUntil(() => guide.PointsAt is not null, 10), "the guide shows no hand");
+        FrameBytes(game.Host, 60, out _);
+        var tapping = FrameBytes(game.Host, 120, out var tapWorst);
+        game.Host.Tap(guide.PointsAt!.Value);
+        Assert.True(game.Host.RunUntil(() => guide.DragPath.Length > 2, 10), "the guide shows no sweep");
+        FrameBytes(game.Host, 60, out _);
+        var sweeping = FrameBytes(game.Host, 120, out var sweepWorst);
+        output.WriteLine($"hand tapping {tapping / 120} B/frame (worst {tapWorst}), sweeping {sweeping / 120} B/frame (worst {sweepWorst})");
+        Assert.Equal((0L, 0L), (tapping, sweeping));
+    }
 }

@@ -43,7 +43,8 @@ public class TutorialTests
     {
         var path = new List<Vector2> { NextPointer(game, line) };
         if (over is not null) path.AddRange(over);
-        else path.Add(Guide(game).DragsTo ?? throw new Xunit.Sdk.XunitException("the hand does not drag at " + Step + "/" + Sub));
+        else if (Guide(game).DragPath.Length >= 2) path.AddRange(Guide(game).DragPath[1..].ToArray());
+        else throw new Xunit.Sdk.XunitException("the hand does not drag at " + Step + "/" + Sub);
         game.Host.DragPath(path, 0.15f);
     }
 
@@ -121,7 +122,7 @@ public class TutorialTests
         TapHand(game, TutorialLayout.TapCoop);
         var coop = GridBuildingSystem.instance!.GetComponentsInChildren<CageHanlde>().Single();
         DragHand(game, TutorialLayout.DragFeed);
-        Assert.Contains(coop.animalCages, a => a.eat);
+        Assert.All(coop.animalCages.Take(coop.level), a => Assert.True(a.eat, "a chicken the feed's sweep crossed is still hungry"));
         TapHand(game, TutorialLayout.CloseCoop);
         game.Seconds(1);
 

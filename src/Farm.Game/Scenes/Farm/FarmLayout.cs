@@ -64,6 +64,9 @@ public static class FarmLayout
         return new Vector2((left.x + right.x) * 0.5f, (lo.y + hi.y) * 0.5f + StartLift);
     }
 
+    /// <summary>The corner cell of the guide's coop on a new farm.</summary>
+    public static readonly Vector3Int TutorialCageCell = new(-3, -3, 0);
+
     public const int NamePlateId = 900012;
     public static readonly Vector3Int NamePlateCell = new(0, -9, 0);
 
