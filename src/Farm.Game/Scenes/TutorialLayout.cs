@@ -108,10 +108,8 @@ public static class TutorialLayout
         guide.arrowClickSendOrder = Pointer("arrowClickSendOrder", SendOrder, () => Popup<UIOrder>(RoutedPopup.Order)?.btnSend);
         var shopButton = hud.transform.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.gameObject.name == "BtnShop");
         guide.arrowShop = Pointer("arrowShop", OpenShop, () => shopButton);
-        guide.arrowClickTabFarm = Pointer("arrowClickTabFarm", FarmTab,
-            () => Popup<UITabShop>(RoutedPopup.TabShop)?.itemTabShops.FirstOrDefault(t => t.tabShop == TypeTabShop.Farmings));
-        guide.arrowClickBuyCage = Pointer("arrowClickBuyCage", BuyCoop,
-            () => Popup<UIShop>(RoutedPopup.Shop)?.cards.FirstOrDefault(c => c.gameObject.ActiveSelf && c.data?.id == TutorialGate.PenItemId));
+        guide.arrowClickTabFarm = Pointer("arrowClickTabFarm", FarmTab, () => FarmTabButton());
+        guide.arrowClickBuyCage = Pointer("arrowClickBuyCage", BuyCoop, () => CoopCard());
         guide.handDragFood = Pointer("handDragFood", DragFeed, () => Popup<UICage>(RoutedPopup.Cage)?.iconFood, through: HungryAnimal);
         guide.arrowCloseCage = Pointer("arrowCloseCage", CloseCoop, () => Popup<UICage>(RoutedPopup.Cage)?.btnClose);
 
@@ -176,6 +174,21 @@ public static class TutorialLayout
     {
         if (PopupRouter.Get(RoutedPopup.Factory) is not UIFactory f) return null;
         foreach (var c in f.itemComplites) if (c.gameObject.ActiveSelf) return c.button ?? (Component)c;
+        return null;
+    }
+
+    // The pointers ask every frame: plain loops, with nothing for the collector.
+    private static Component? FarmTabButton()
+    {
+        if (PopupRouter.Get(RoutedPopup.TabShop) is not UITabShop tabs) return null;
+        foreach (var t in tabs.itemTabShops) if (t.tabShop == TypeTabShop.Farmings) return t;
+        return null;
+    }
+
+    private static Component? CoopCard()
+    {
+        if (PopupRouter.Get(RoutedPopup.Shop) is not UIShop shop) return null;
+        foreach (var c in shop.cards) if (c.gameObject.ActiveSelf && c.data?.id == TutorialGate.PenItemId) return c;
         return null;
     }
 

@@ -100,7 +100,8 @@ public sealed class SteadyFrameTests
     [Fact]
     public void Frames_with_a_car_driving_on_the_farm_with_its_coin_showing_allocate_nothing()
     {
-        using var game = new BootHost();
+        // Past the guide: its first step, due a few seconds in, moves the camera in the frames measured.
+        using var game = new BootHost(options: new GameStartOptions { Guide = false });
         game.BootToFarm();
         Assert.True(game.Host.RunUntil(() => CarManager.instance is { spawned.Count: > 0 }, 15), "no car came");
         var car = CarManager.instance!.spawned[0];
