@@ -15,6 +15,7 @@ shot() { # name lang [show] [build]
   local args=(--data-dir "$data" --lang "$lang" --screenshot "$PWD/$out/$name.png" --frames "${FRAMES:-260}")
   [ -n "$show" ] && args+=(--show "$show")
   [ -n "$build" ] && args+=(--build "$build")
+  [ -n "${GUIDE:-}" ] && args+=(--guide "$GUIDE")
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bin/Farm.dll" "${args[@]}" >/dev/null 2>&1 || echo "screenshot $name failed" >&2
   rm -rf "$data"
   # A 256-colour palette keeps each picture near 250 KB (pngquant, when installed).
@@ -58,8 +59,9 @@ shot land_expand en expand farm
 shot land_clearing en clearing farm
 shot land_three_open en land3 farm
 # The summary at a start after a long absence (ripe fields, feed at the mill, a parcel cleared).
-shot away_en en away farm
-shot away_vi vi away farm
+# Past the guide: the summary never comes over it.
+GUIDE=off shot away_en en away farm
+GUIDE=off shot away_vi vi away farm
 # Hover and keys: the box over a ripe field and over a shop card, and the key list from the settings.
 hover_shot tip_field en "" 592 290 farm
 hover_shot tip_shop_card en shop-factories 524 300 farm

@@ -96,8 +96,16 @@ public class AwayPopupTests
         Assert.Equal(6, Enumerable.Range(1, 6).Count(id => Field(id).isHarvest));
         Assert.Equal(2, Mill.listComplite.Count);
         Assert.Equal(absence >= 600, Parcel(0).IsTimerComplete);
-        Assert.Equal("You were away for " + Util.ConvertTime(absence / 60 * 60).Trim(), Popup.txtAbsence!.text);
+        Assert.Equal("You were away for " + UIAway.Absence(absence), Popup.txtAbsence!.text);
     }
+
+    [Theory]
+    [InlineData(300, "5m")]
+    [InlineData(3599, "59m")]
+    [InlineData(3600, "1h 0m")]
+    [InlineData(3 * 3600 + 25 * 60 + 59, "3h 25m")]
+    [InlineData(2 * 86400 + 3 * 3600 + 7, "2d 3h")]
+    public void The_absence_reads_in_its_two_largest_units(int seconds, string text) => Assert.Equal(text, UIAway.Absence(seconds));
 
     [Theory]
     [InlineData(60)]

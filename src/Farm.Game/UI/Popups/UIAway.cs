@@ -93,7 +93,7 @@ public sealed class UIAway : MonoBehaviour, IClosablePopup
         }
         Fit(panel, 0);
         Fit(shadow, 60);
-        if (txtAbsence is not null) txtAbsence.text = LanguegesAsset.GetName("You were away for") + " " + Util.ConvertTime(Math.Max(60, secondsAway / 60 * 60)).Trim();
+        if (txtAbsence is not null) txtAbsence.text = LanguegesAsset.GetName("You were away for") + " " + Absence(secondsAway);
         transform.SetAsLastSibling();
         uIAnimation?.Show();
         SoundManager.Play("sfxOpenPopup");
@@ -104,6 +104,16 @@ public sealed class UIAway : MonoBehaviour, IClosablePopup
     {
         if (rt is null || heightPerRow <= 0) return;
         rt.sizeDelta = new Vector2(rt.sizeDelta.x, heightBase + lines.Count * heightPerRow + extra);
+    }
+
+    /// <summary>How long in the two largest units, without the timers' leading zeros: "2d 3h", "3h 25m", "12m".</summary>
+    public static string Absence(int seconds)
+    {
+        int minutes = Math.Max(1, seconds / 60), hours = minutes / 60, days = hours / 24;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (days > 0) return days.ToString(c) + "d " + (hours % 24).ToString(c) + "h";
+        if (hours > 0) return hours.ToString(c) + "h " + (minutes % 60).ToString(c) + "m";
+        return minutes.ToString(c) + "m";
     }
 
     public void Hide()
