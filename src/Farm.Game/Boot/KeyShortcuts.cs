@@ -146,7 +146,10 @@ public sealed class KeyShortcuts : MonoBehaviour
             // The shop's tab picker and its list are one shop to the player.
             bool same = ReferenceEquals(routed, PopupRouter.Get(popup))
                 || (popup == RoutedPopup.Shop && ReferenceEquals(routed, PopupRouter.Get(RoutedPopup.TabShop)));
-            if (same) PopupStack.CloseTopmost();
+            if (!same) return;
+            // The list's own back goes to the tab picker; the key that opened the shop puts all of it away.
+            if (popup == RoutedPopup.Shop && ReferenceEquals(routed, PopupRouter.Get(RoutedPopup.Shop))) routed.Hide();
+            else PopupStack.CloseTopmost();
             return;
         }
     }

@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.Core;
 using Farm.Game.Data;
 using Farm.Game.Production.Factories;
 using Farm.Game.Production.Fields;
@@ -74,6 +75,8 @@ public static class TutorialLayout
         Image(lockScreen, "", new Color(0, 0, 0, 0), raycast: true);
         guide.lockScreen = lockScreen.gameObject;
         lockScreen.gameObject.SetActive(false);
+        // The keys wait while the guide holds the player to one gesture, as the clicks it shuts out do.
+        KeyboardGate.GuideLock = () => holed.gameObject.activeInHierarchy || lockScreen.gameObject.activeInHierarchy;
 
         var pointers = Fill(root, "Pointers");
         GameObject Pointer(string name, string text, Func<Component?> target, Func<Component?>? dragTo = null, Func<int, Component?>? through = null)

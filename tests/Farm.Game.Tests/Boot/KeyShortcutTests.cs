@@ -249,4 +249,40 @@ public class KeyShortcutTests
         Assert.Empty(pen.listComplite);
         Assert.Equal(2 * pen.data!.cropYields, PendingCredits.InFlight(pen.data.name!));
     }
+
+    [Fact]
+    public void While_the_guide_holds_a_new_player_to_its_gesture_no_key_answers()
+    {
+        using var game = new BootHost(render: false);
+        game.BootToFarm();
+        var guide = game.Scene.Tutorial;
+        Assert.True(game.Host.RunUntil(() => guide.PointsAt is not null && !guide.IsWaiting, 10), "the guide never pointed");
+        Assert.True(KeyboardGate.Blocked);
+        game.Host.MoveTo(OnField(1));
+        float zoom = Cam.zoom;
+        foreach (var key in new[] { KeyCode.B, KeyCode.S, KeyCode.O, KeyCode.G, KeyCode.Space, KeyCode.Minus })
+        {
+            game.Host.PressKey(key);
+            game.Seconds(0.6f);
+            Assert.Null(TopPopup());
+        }
+        Assert.True(Field(1).isHarvest);
+        Assert.Equal(zoom, Cam.zoom);
+    }
+
+    [Fact]
+    public void S_puts_the_whole_shop_away_from_its_list_not_only_back_to_the_tabs()
+    {
+        using var game = Farm();
+        game.Click(GameObject.Find("BtnShop")!.transform);
+        game.Seconds(0.6f);
+        var tabs = GameObject.FindObjectsOfType<global::Farm.Game.World.Shop.UITabShop>(true).Single();
+        game.Click(tabs.itemTabShops.First(t => t.tabShop == TypeTabShop.Houses));
+        game.Seconds(2f);
+        Assert.Equal("UIShop", TopPopup());
+        game.Host.PressKey(KeyCode.S);
+        game.Seconds(0.8f);
+        Assert.Null(TopPopup());
+        Assert.Equal(TypeShow.Idle, game.Scene.Hud.Layout);
+    }
 }
