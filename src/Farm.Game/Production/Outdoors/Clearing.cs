@@ -14,7 +14,7 @@ namespace Farm.Game.Production.Outdoors;
 /// of wood for the barn. What is cleared stays cleared, and its ground can be built on. The tap's closer look
 /// ends on its own once the cut has landed, so the camera never stays zoomed in.
 /// </summary>
-public sealed class Clearing : MonoBehaviour
+public sealed class Clearing : MonoBehaviour, IHoverTip
 {
     public const string CutsKey = "ClearingCuts";
     public const string WoodName = "Wood";
@@ -41,6 +41,17 @@ public sealed class Clearing : MonoBehaviour
     private int Id => GetComponent<Building>()?.idBuilding ?? 0;
 
     public int CutsLeft => Math.Max(0, CutsNeeded(kind) - Cuts(Id));
+
+    public const string GarbageState = "Click to clear it away", OldTreeState = "Click to cut it for wood";
+
+    public bool GetTip(ref HoverTip tip)
+    {
+        if (busy) return false;
+        tip.title = kind == TypeObject.OldTree ? "Old Tree" : "Garbage";
+        tip.titleIsKey = true;
+        tip.state = kind == TypeObject.OldTree ? OldTreeState : GarbageState;
+        return true;
+    }
 
     private EventListeners? listeners;
     private EventListeners Listeners => listeners ??= new EventListeners().On(EventID.OnClickObject, OnClickObjectHandle);

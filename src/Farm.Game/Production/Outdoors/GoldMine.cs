@@ -14,7 +14,7 @@ namespace Farm.Game.Production.Outdoors;
 /// A tap while it digs shows the countdown, which diamonds or an advert can skip. Below its level the router
 /// says which level opens it.
 /// </summary>
-public sealed class GoldMine : MonoBehaviour
+public sealed class GoldMine : MonoBehaviour, IHoverTip, ICollectReady
 {
     public const string TimerKey = "GoldMine";
 
@@ -69,6 +69,29 @@ public sealed class GoldMine : MonoBehaviour
         ShowReady(left <= 0);
         this.PostEvent(EventID.OnUpdateProgress, new MessagerCountDown { keyId = TimerKey, timeLife = left, timeBase = Config.timeGoldMine });
     }
+
+    public const string LockedState = "Opens at level {1}", DiggingState = "Digging for gold", ReadyState = "Gold found: click to collect";
+
+    // The coin over the mine says a dig is done; the timer's own flag is a read of the save, too dear per frame.
+    public bool GetTip(ref HoverTip tip)
+    {
+        tip.title = "Gold Mine";
+        tip.titleIsKey = true;
+        if (!Open)
+        {
+            tip.state = LockedState;
+            tip.count = Config.LevelUnlockGoldMine;
+        }
+        else if (readyMark is not null && readyMark.gameObject.ActiveSelf) tip.state = ReadyState;
+        else
+        {
+            tip.state = DiggingState;
+            tip.secondsLeft = Math.Max(0, countDownTime?.timeCount ?? 0);
+        }
+        return true;
+    }
+
+    public bool CollectReady() => Collect();
 
     private Vector3? markRest;
 

@@ -101,15 +101,13 @@ public class MouseDownObject : MonoBehaviour, IHoverTip
         TypeObject.Market => ("Market", "Opens at a later level"),
         TypeObject.Orders => ("Order board", "Orders to fill for coins"),
         TypeObject.Harbor => ("Harbor", "Opens at a later level"),
-        TypeObject.GoldMine => ("Gold Mine", ""),
-        TypeObject.Garbage => ("Garbage", ""),
-        TypeObject.OldTree => ("Old Tree", ""),
         _ => ("", ""),
     };
 
     public bool GetTip(ref HoverTip tip)
     {
-        // A parcel shows its own price tag; the name plate speaks for itself.
+        // A parcel shows its own price tag; the name plate speaks for itself; the mine and what is to be
+        // cleared answer from their own controllers.
         if (typeObject == TypeObject.MapLock || !enabled) return false;
         var (title, state) = TipOf(typeObject);
         if (title.Length == 0) return false;

@@ -4,6 +4,7 @@ using Farm.Game.Production.Fields;
 using Farm.Game.Tests.Production;
 using Farm.Game.Tests.TestSupport;
 using Farm.Game.World.Buildings;
+using Farm.Game.World.Grid;
 using Farm.Game.World.Taps;
 using Xunit.Abstractions;
 
@@ -114,6 +115,32 @@ public class FarmTooltipTests
         mill.SpeedUp();
         game.Frames(2);
         Assert.Equal("Feed Mill\n2 ready to collect", Tip(game).Shown);
+    }
+
+    [Fact]
+    public void The_gold_mine_tells_its_level_its_dig_and_its_find_and_Space_collects_the_find()
+    {
+        using (var low = FarmPlay.Farm(render: false, beforeBoot: () => PlayerPrefSave.Level = 3))
+        {
+            var mineGo = GridBuildingSystem.instance!.GetComponentsInChildren<Building>().First(b => b.name == "GoldMine");
+            low.Host.MoveTo(FarmPlay.ScreenOfBody(mineGo));
+            low.Frames(2);
+            Assert.Equal("Gold Mine\nOpens at level " + DataManager.GameConfig!.LevelUnlockGoldMine, Tip(low).Shown);
+        }
+        using var game = FarmPlay.Farm(render: false, beforeBoot: () => PlayerPrefSave.Level = 12);
+        var b = GridBuildingSystem.instance!.GetComponentsInChildren<Building>().First(x => x.name == "GoldMine");
+        var mine = b.GetComponent<global::Farm.Game.Production.Outdoors.GoldMine>()!;
+        game.Host.MoveTo(FarmPlay.ScreenOfBody(b));
+        game.Seconds(1.2f);
+        Assert.StartsWith("Gold Mine\nDigging for gold\nTime left: ", Tip(game).Shown);
+        mine.countDownTime!.SpeedUp();
+        game.Frames(2);
+        Assert.Equal("Gold Mine\nGold found: click to collect", Tip(game).Shown);
+        int coins = CoinManager.totalCoin;
+        game.Host.PressKey(KeyCode.Space);
+        game.Seconds(3f);
+        Assert.True(CoinManager.totalCoin > coins);
+        Assert.False(mine.IsReady);
     }
 
     [Fact]
