@@ -45,9 +45,14 @@ public sealed class FarmFileTests : IDisposable
         var popup = game.Scene.SaveFile;
         Assert.True(popup.IsOpen);
         Assert.EndsWith(SaveCopies.ExportExtension, popup.path); // a place is offered before anything is typed
+        // The offer goes with the first key typed, as a selected text would; Ctrl+Backspace empties the field.
+        game.Host.Input.TypeText("junk");
+        game.Frames(1);
+        Assert.Equal("junk", popup.path);
         game.Host.Input.KeyDown(KeyCode.LeftControl);
         game.Host.PressKey(KeyCode.Backspace);
         game.Host.Input.KeyUp(KeyCode.LeftControl);
+        Assert.Equal("", popup.path);
         game.Host.Input.TypeText(place[..4]);
         game.Frames(1);
         game.Host.Input.TypeText(place[4..] + "x");

@@ -44,6 +44,8 @@ public class UISaveFile : MonoBehaviour, IClosablePopup
     /// <summary>Told when the player turns the backup down, so the damaged-save notice still reaches them.</summary>
     public Action? onKeepNew;
     private float caretClock;
+    // The place filled in for the player stands as if selected: the first key typed replaces it whole.
+    private bool offered;
 
     protected override void Awake()
     {
@@ -62,7 +64,10 @@ public class UISaveFile : MonoBehaviour, IClosablePopup
     {
         mode = Mode.File;
         if (path.Length == 0)
+        {
             path = Path.Combine("~", "farm-" + Util.WallClockNow.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + SaveCopies.ExportExtension);
+            offered = true;
+        }
         Lay(GameServices.GetName("Export or import your farm. Type the place of the file:"));
     }
 
@@ -104,6 +109,7 @@ public class UISaveFile : MonoBehaviour, IClosablePopup
         if (mode != Mode.File || !IsOpen) return;
         bool changed = false;
         var typed = Input.inputString;
+        if (offered && (typed.Length > 0 || Input.GetKeyDown(KeyCode.Backspace))) { path = ""; offered = false; changed = true; }
         if (typed.Length > 0) { path += typed; changed = true; }
         if (Input.GetKeyDown(KeyCode.Backspace) && path.Length > 0) { path = path[..^1]; changed = true; }
         if (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl))
@@ -120,6 +126,8 @@ public class UISaveFile : MonoBehaviour, IClosablePopup
         if (txtPath is null) return;
         caretOn = !caretOn;
         txtPath.text = path + (caretOn ? "|" : " ");
+        // Greyed while it is only the offer, ink once it is the player's own.
+        txtPath.color = offered ? new Color(0.29f, 0.18f, 0.08f, 0.6f) : new Color(0.29f, 0.18f, 0.08f, 1f);
     }
 
     private void Status(string text, bool good)
