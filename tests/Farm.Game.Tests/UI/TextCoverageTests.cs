@@ -18,8 +18,9 @@ public class TextCoverageTests
         asset.list.Any(d => Key(d.name ?? "") == Key(text) || Key(d.nameE) == Key(text) || Key(d.nameV) == Key(text));
 
     // Each language is named in its own tongue on the language switch, the developer panel speaks English to
-    // developers, and "x1" is a count filled in when the popup shows.
-    private static readonly HashSet<string> Untranslated = new(StringComparer.Ordinal) { "English", "Tiếng Việt", "Debug", "x1" };
+    // developers, "x1" is a count filled in when the popup shows and "V3" the minigame's version badge.
+    private static bool Untranslated(string text) =>
+        text is "English" or "Tiếng Việt" or "Debug" || Regex.IsMatch(text, @"^[xV]\d+$");
 
     private static string RepoRoot()
     {
@@ -39,10 +40,23 @@ public class TextCoverageTests
         return game;
     }
 
-    [Fact]
-    public void Every_caption_built_into_the_screens_has_an_entry_and_those_on_screen_speak_Vietnamese()
+    // A new player of the whole game starts in the minigame, whose scene builds its own captions.
+    private static BootHost Minigame(string language)
     {
-        using var game = Farm("vi");
+        var game = new BootHost(render: false, options: new GameStartOptions { Build = BuildMarketing.AllGame, Language = language });
+        Assert.True(game.Host.RunUntil(() => global::Farm.Game.Minigame.GameManagerMiniGame.instance is { levelController: not null }, 20), "the minigame did not start");
+        game.Seconds(0.5f);
+        return game;
+    }
+
+    [Theory]
+    [InlineData("farm", "Cửa hàng")]
+    [InlineData("minigame", "MÀN:")]
+    public void Every_caption_built_into_the_screens_has_an_entry_and_those_on_screen_speak_Vietnamese(string place, string sentinel)
+    {
+        using var game = place == "farm" ? Farm("vi") : Minigame("vi");
+        // The farm's HUD is numbers and pictures: a popup puts words on screen.
+        if (place == "farm") { global::Farm.Game.UI.Routing.PopupRouter.Show(global::Farm.Game.UI.Routing.RoutedPopup.TabShop); game.Seconds(0.6f); }
         var asset = LanguegesAsset.Instance!;
         // Popups are built at boot and wait hidden, so their captions are all here, shown or not.
         var labels = GameObject.FindObjectsOfType<LanguagesText>(true)
@@ -50,14 +64,14 @@ public class TextCoverageTests
             .Where(t => t is not null && t.text.Length > 0)
             .Select(t => t!)
             .ToList();
-        Assert.Contains(labels, t => t.text == "Cửa hàng" || t.text == "Shop"); // the sweep reached the popups
+        Assert.Contains(labels, t => t.gameObject.activeInHierarchy && t.text == sentinel); // the sweep reached the screen, translated
 
-        var missing = labels.Select(t => t.text).Where(s => !Untranslated.Contains(s) && !Holds(asset, s)).Distinct().ToList();
+        var missing = labels.Select(t => t.text).Where(s => !Untranslated(s) && !Holds(asset, s)).Distinct().ToList();
         Assert.True(missing.Count == 0, "captions without an entry: " + string.Join(" | ", missing));
 
         var english = labels
             .Where(t => t.gameObject.activeInHierarchy)
-            .Where(t => asset.list.Any(d => Key(d.nameE) == Key(t.text) && Key(d.nameV) != Key(t.text)))
+            .Where(t => asset.list.Any(d => (Key(d.nameE) == Key(t.text) || Key(d.name ?? "") == Key(t.text)) && Key(d.nameV) != Key(t.text)))
             .Select(t => t.gameObject.name + ": " + t.text).Distinct().ToList();
         Assert.True(english.Count == 0, "captions still in English: " + string.Join(" | ", english));
     }
