@@ -45,6 +45,7 @@ public static class Ledger
         d["coins"] = I(CoinManager.totalCoin);
         d["diamonds"] = I(CoinManager.totalDiamond);
         d["level"] = I(PlayerPrefSave.Level);
+        d["level rewards owed"] = string.Join(",", Farm.Game.Progression.LevelUpRewards.Levels);
         d["experience"] = I(CoinManager.totalExp + Owed(CreditKind.Exp));
         d["population"] = I(CoinManager.totalPeople + Owed(CreditKind.People));
         d["population cap"] = I(CoinManager.totalPeopleMax + Owed(CreditKind.MaxPeople));

@@ -18,7 +18,7 @@ Debug.echoToConsole = false;
 bool farmUp = false;
 // The parent counts frames on standard output to pick its moment; one line in eight frames is plenty.
 var store = new JournalStore(SqlitePreferenceStore.Open(dir), journalPath, () => farmUp ? Ledger.Write(Ledger.Capture()) : null,
-    n => { if (farmUp && n % 8 == 0) Console.Out.WriteLine("f " + n); });
+    n => { if (n % 8 == 0 || !farmUp) Console.Out.WriteLine("f " + n); });
 var host = new HeadlessHost(new EngineOptions { Prefs = store, ContentRoot = ContentPaths.FindContentRoot(), DataPath = dir, ScreenWidth = 1280, ScreenHeight = 720, SystemLanguage = "English" }) { RenderFrames = false };
 var time = host.Context.Time;
 Util.SetWallClock(() => start.AddSeconds(time.unscaledTimeAsDouble));
@@ -29,6 +29,10 @@ if (first)
     PlayerPrefSave.Coin = 30_000;
     PlayerPrefSave.Diamond = 400;
     PlayerPrefSave.Level = 6;
+    // Enough hands and tools for the first parcels, and the makings of the first queues.
+    PlayerPrefSave.People = 200;
+    foreach (var (product, n) in new[] { ("Shovel", 12), ("Axe", 12), ("Saw", 12), ("Hammer", 6), ("Wheat", 30), ("Corn", 20), ("Chicken Feed", 12) })
+        PlayerPrefs.SetInt("totalProduct" + product, n);
 }
 var booted = GameBoot.Install(host.Context, new GameStartOptions { Build = BuildMarketing.Farm });
 if (!host.RunUntil(() => booted.GameUI.BootFinished && booted.Scene.Hud.Status == UIAnimStatus.IsShow, 30))
@@ -36,9 +40,20 @@ if (!host.RunUntil(() => booted.GameUI.BootFinished && booted.Scene.Hud.Status =
     Console.Error.WriteLine("the farm did not come up");
     return 2;
 }
+// A level-up soon after the start, so that kills land around its popup and its reward too.
+if (first) CoinManager.totalExp = Math.Max(0, Farm.Game.UI.Hud.HudQueries.NextExp() - 15);
 farmUp = true;
 var script = new ScriptedFarm(host, booted.Scene, seed, s => Console.Out.WriteLine("# " + time.frameCount + " " + s));
 Console.Out.WriteLine("up");
 Console.Out.Flush();
-while (!host.Context.HasQuit) script.Step();
+var pause = new Random(seed);
+while (!host.Context.HasQuit)
+{
+    script.Step();
+    if (pause.Next(6) != 0) continue;
+    // Now and then the player looks away while crops ripen, hens lay and queues finish, as a window left behind others.
+    host.FrameSeconds = 0.5f;
+    host.RunSeconds(30 + pause.Next(150));
+    host.FrameSeconds = 1f / 60f;
+}
 return 0;

@@ -147,8 +147,17 @@ public sealed class ScriptedFarm
     {
         var pen = GameObject.FindObjectsOfType<CageHanlde>().FirstOrDefault(p => p.IsFinished);
         if (pen?.GetComponent<Building>() is not { } b) return;
+        bool holding = pen.animalCages.Take(pen.level).Any(a => a.harvest);
         Tap(ScreenOfBody(b));
         Wait(0.5f);
+        if (holding)
+        {
+            // The tap collected what the animals held; the next tap brings the popup for feeding.
+            say("collected from the pen");
+            Wait(1f);
+            Tap(ScreenOfBody(b));
+            Wait(0.5f);
+        }
         if (GameObject.FindObjectOfType<UICage>() is not { } popup || popup.cage != pen || popup.iconFood is null) return;
         var hungry = Enumerable.Range(0, Math.Min(pen.level, popup.animalUIs.Length)).Where(i => !pen.animalCages[i].eat && !pen.animalCages[i].harvest).ToList();
         if (hungry.Count > 0)

@@ -43,10 +43,15 @@ internal sealed class Monkey
         else
         {
             // Long enough for crops, pens and queues to finish; in long frames, as a stalled or minimised window has.
+            // Drawing them would only repeat the frames around: the last one is drawn.
             float frame = host.FrameSeconds;
+            bool render = host.RenderFrames;
             host.FrameSeconds = 0.5f;
+            host.RenderFrames = false;
             host.RunSeconds(30f + (float)random.NextDouble() * 600f);
             host.FrameSeconds = frame;
+            host.RenderFrames = render;
+            host.RunFrame();
         }
         // A drag left unreleased is let go before the next input, as a mouse button always is.
         for (int b = 0; b < 3; b++) if (ctx.Input.GetMouseButton(b)) { ctx.Input.Release(b); host.RunFrame(); }

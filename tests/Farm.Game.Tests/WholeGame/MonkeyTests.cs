@@ -8,9 +8,10 @@ using Xunit.Abstractions;
 namespace Farm.Game.Tests.WholeGame;
 
 /// <summary>
-/// Random input on the whole game, on a real save file: nothing may throw or log an error, the wallet
-/// never goes below zero, and the save opens again at the end. FARM_MONKEY_INPUTS sets the number of
-/// inputs per run (the suite's default keeps it short); FARM_MONKEY_SEED replays one run.
+/// Random input on the whole game, on a real save file: nothing may throw or log an error, the wallet,
+/// the barn and the inhabitants never go below zero, and the save opens again at the end.
+/// FARM_MONKEY_INPUTS sets the number of inputs per run (the suite's default keeps it short);
+/// FARM_MONKEY_SEED replays one run.
 /// </summary>
 public class MonkeyTests
 {
@@ -20,6 +21,7 @@ public class MonkeyTests
     internal static int FromEnvironment(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 
+    /// <summary>A newcomer in a small window with every frame drawn, and a farm under way in a large one.</summary>
     public static TheoryData<string> Players => new() { "newcomer", "seasoned" };
 
     [Theory]
@@ -60,6 +62,12 @@ public class MonkeyTests
                         if (ctx.HasQuit) break;
                         long coin = RawInt(game.Store, "Coin"), diamond = RawInt(game.Store, "Diamond");
                         if (coin < 0 || diamond < 0) faults.Add($"input {monkey.Inputs} (seed {seed}): wallet {coin} coins, {diamond} diamonds");
+                        // Nothing the player holds goes below zero either: the barn's goods and the inhabitants.
+                        foreach (var key in new[] { "People", "MaxPeople" })
+                            if (RawInt(game.Store, key) < 0) faults.Add($"input {monkey.Inputs} (seed {seed}): {key} {RawInt(game.Store, key)}");
+                        if (DataManager.ProductAsset is { } products)
+                            foreach (var p in products.list)
+                                if (p.total < 0) faults.Add($"input {monkey.Inputs} (seed {seed}): {p.total} {p.name} in the barn");
                     }
                     if (ctx.HasQuit) quits++;
                 }
@@ -93,7 +101,8 @@ public class MonkeyTests
     }
 
     private static BootHost Start(string dir, string player, bool first) =>
-        new(SqlitePreferenceStore.Open(dir), new GameStartOptions { Build = BuildMarketing.AllGame }, render: false, dataPath: dir, beforeBoot: () =>
+        new(SqlitePreferenceStore.Open(dir), new GameStartOptions { Build = BuildMarketing.AllGame }, dataPath: dir,
+            render: player == "newcomer", width: player == "newcomer" ? 1024 : 1920, height: player == "newcomer" ? 600 : 1080, beforeBoot: () =>
         {
             var start = new DateTimeOffset(2026, 12, 31, 22, 0, 0, TimeSpan.Zero);
             var time = EngineContext.Current.Time;
