@@ -2,6 +2,9 @@ using System.Globalization;
 using Farm.Engine;
 using Farm.Game.Boot;
 using Farm.Game.Data;
+using Farm.Game.UI.Manager;
+using Farm.Game.World.Cameras;
+using Farm.Game.World.Grid;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
@@ -68,6 +71,7 @@ public class MonkeyTests
                         if (DataManager.ProductAsset is { } products)
                             foreach (var p in products.list)
                                 if (p.total < 0) faults.Add($"input {monkey.Inputs} (seed {seed}): {p.total} {p.name} in the barn");
+                        if (monkey.Inputs % 250 == 0 && Settle(game) is { } stuck) faults.Add($"input {monkey.Inputs} (seed {seed}): {stuck}");
                     }
                     if (ctx.HasQuit) quits++;
                 }
@@ -83,6 +87,28 @@ public class MonkeyTests
             Assert.True(again.Host.RunUntil(() => again.GameUI.BootFinished, 20), "the save did not boot again");
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>
+    /// Escape until nothing is open, as a player who wants the farm back would: then no popup may be left
+    /// up, the game clock must run and the camera must pan again (not while the guide runs, and not in the
+    /// minigame, which has no such camera). Null when all is well, else what is stuck.
+    /// </summary>
+    private static string? Settle(BootHost game)
+    {
+        var host = game.Host;
+        for (int i = 0; i < 8 && (PopupStack.AnyOpen || GridBuildingSystem.TempBuilding is not null) && !game.Context.HasQuit; i++)
+        {
+            host.PressKey(KeyCode.Escape);
+            host.RunSeconds(0.6f);
+        }
+        // The guide holds its popups and the camera on purpose until its step is done.
+        if (game.Context.HasQuit || TutorialGate.IsRunning) return null;
+        if (PopupStack.Topmost() is { } open) return $"Escape does not close {open.name}";
+        if (game.Context.Time.timeScale != 1f) return $"the clock stays at {game.Context.Time.timeScale} with nothing open";
+        if (TouchCamera.Instance is { } cam && cam.isActiveAndEnabled && !cam.CanPan)
+            return $"the camera stays locked with nothing open (locked {cam.isLocked}, moving {cam.isObjectMoving})";
+        return null;
     }
 
     /// <summary>A pen and a factory, built, and goods in the barn: the popups of a farm under way.</summary>
