@@ -39,8 +39,13 @@ static class Processes
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
-        for (string? l; (l = p.StandardOutput.ReadLine()) is not null;) lines.Add((sw.Elapsed.TotalMilliseconds, l));
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException(dll + " did not finish"); }
+        var reading = Task.Run(() =>
+        {
+            for (string? l; (l = p.StandardOutput.ReadLine()) is not null;) lock (lines) lines.Add((sw.Elapsed.TotalMilliseconds, l));
+        });
+        // A program that never reaches what it was asked to report would hold the whole benchmark up.
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException(dll + " " + string.Join(' ', args) + " did not finish"); }
+        reading.Wait();
         return lines;
     }
 
@@ -110,7 +115,8 @@ static class Processes
                 cpu.Add(double.Parse(parts[Array.IndexOf(parts, "cpu") + 1], CultureInfo.InvariantCulture));
             }
             finally { Directory.Delete(dir, true); }
-            dir = FreshDir();
+            // A new player: the game starts in the minigame (a save past its first run would open the farm).
+            dir = Directory.CreateTempSubdirectory("farm-bench-").FullName;
             try { minigame.Add(Rss(Run(Game, "--data-dir", dir, "--minigame", "v1:1", "--report-memory", frames.ToString(CultureInfo.InvariantCulture)))); }
             finally { Directory.Delete(dir, true); }
         }
