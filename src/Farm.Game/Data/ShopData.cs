@@ -57,9 +57,12 @@ public class ShopData : ShopDataSave
 
     public string GetName => Util.isVietnamese && !string.IsNullOrEmpty(nameV) ? nameV : name ?? "";
 
+    /// <summary>Copies of the item named <paramref name="itemName"/> on the farm, read without the shop catalogue.</summary>
+    public static int CountBuilt(string? itemName) => PlayerPrefs.GetInt("countBuild" + itemName, 0);
+
     public int countBuild
     {
-        get => PlayerPrefs.GetInt("countBuild" + name, 0);
+        get => CountBuilt(name);
         set => PlayerPrefs.SetInt("countBuild" + name, value);
     }
 

@@ -17,6 +17,7 @@ public class OrderAsset : BaseAsset<OrderData>, IDataLoaded, ISavedAsset
     public const string KEY_ORDER = "saveOrder";
     public const string NamesFile = "order_names.json";
     public const string FactoriesFile = "factories.json";
+    public const string PensFile = "pens.json";
     public const string SettingsSection = "orderAsset";
     public const string KeyTimeCount = "timeCount_order";
     public const string KeyTimeOut = "timeOut_order";
@@ -32,6 +33,9 @@ public class OrderAsset : BaseAsset<OrderData>, IDataLoaded, ISavedAsset
 
     /// <summary>Which factory makes a product, by the product's upper-cased name (English, Vietnamese).</summary>
     private readonly Dictionary<string, (string name, string nameV)> madeIn = new(StringComparer.Ordinal);
+
+    /// <summary>Which pen gives a product, by the product's upper-cased name.</summary>
+    private readonly Dictionary<string, string> givenBy = new(StringComparer.Ordinal);
 
     private static readonly StaticSlot<Func<int, int, int>> draw = new();
 
@@ -50,7 +54,37 @@ public class OrderAsset : BaseAsset<OrderData>, IDataLoaded, ISavedAsset
         data_name = data.Text(NamesFile);
         lisName = ParseNames(data_name);
         madeIn.Clear();
+        givenBy.Clear();
         if (data.Has(FactoriesFile)) ReadFactories(data.Text(FactoriesFile));
+        if (data.Has(PensFile)) ReadPens(data.Text(PensFile));
+    }
+
+    private void ReadPens(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (!doc.RootElement.TryGetProperty("dataPens", out var arr) || arr.ValueKind != JsonValueKind.Array) return;
+            foreach (var pen in arr.EnumerateArray())
+                if (pen.TryGetProperty("name", out var n) && n.GetString() is { } name && pen.TryGetProperty("product", out var pr) && pr.GetString() is { } product)
+                    givenBy[product.ToUpperInvariant()] = name;
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError("OrderAsset: pens: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Goods of a factory or pen the farm has not built are not asked for: the order could only be thrown
+    /// away. Crops, and goods whose maker the catalogues do not name, always can be.
+    /// </summary>
+    public bool FarmCanMake(ProductData p)
+    {
+        var key = (p.name ?? "").ToUpperInvariant();
+        if (madeIn.TryGetValue(key, out var factory)) return ShopData.CountBuilt(factory.name) > 0;
+        if (givenBy.TryGetValue(key, out var pen)) return ShopData.CountBuilt(pen) > 0;
+        return true;
     }
 
     private static List<string> ParseNames(string text)
@@ -238,7 +272,7 @@ public class OrderAsset : BaseAsset<OrderData>, IDataLoaded, ISavedAsset
         return Math.Max(1, (int)((long)seconds * Math.Max(1, p.cropYields) / p.time));
     }
 
-    /// <summary>What a customer may ask for: unlocked crops and factory goods with a picture, feeds left out.</summary>
+    /// <summary>What a customer may ask for: unlocked crops and factory goods with a picture that the farm can make, feeds left out.</summary>
     public List<ProductData> GetAllProductUnlockForOrder()
     {
         var result = new List<ProductData>();
@@ -249,6 +283,7 @@ public class OrderAsset : BaseAsset<OrderData>, IDataLoaded, ISavedAsset
             if (!p.unlocked || p.icon is null) continue;
             if (p.tabName is not (TabName.Crops or TabName.Factory)) continue;
             if (Array.IndexOf(Feeds, p.name) >= 0) continue;
+            if (!FarmCanMake(p)) continue;
             result.Add(p);
         }
         return result;

@@ -42,8 +42,8 @@ public class ContentValidatorTests
         "shop_decorations.json: dataShops[1] Dc_1_1: Id: duplicates an id of shop_decorations.json")]
     [InlineData("shop_house.json", "\"Id\": \"HS_8\"", "\"Id\": \"HS_10\"",
         "shop_house.json: HS_10: Id: contains the id HS_1, so lookups by containment would mix them up")]
-    [InlineData("levels.json", "{\"exp\": 35, \"coin\": 80", "{\"exp\": 10, \"coin\": 80",
-        "levels.json: levelDatas[2]: exp: 10 does not rise above the level before (15)")]
+    [InlineData("levels.json", "{\"exp\": 40, \"coin\": 80", "{\"exp\": 15, \"coin\": 80",
+        "levels.json: levelDatas[2]: exp: 15 does not rise above the level before (20)")]
     [InlineData("assets.json", "\"Hammer\", \"Wood\"", "\"Hammer\", \"Plank\"",
         "assets.json: storageAsset: nameItemUpgrade: \"Plank\" is not a product")]
     [InlineData("languages.json", "{\"English\": \"Buy\", \"VietNam\": \"Mua\"}", "{\"English\": \"Buy\", \"VietNam\": \"\"}",

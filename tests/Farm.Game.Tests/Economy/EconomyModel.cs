@@ -64,6 +64,8 @@ internal sealed class EconomyModel : IDisposable
 
     public int OrdersSent { get; private set; }
     public int OrdersThrown { get; private set; }
+    /// <summary>Orders thrown away because they ask for goods of a pen or factory the farm does not have yet.</summary>
+    public int ThrownForWantOfABuilding { get; private set; }
     public int ParcelsOpen { get; private set; }
     public int BarnLevel => StorageAsset.LevelStore;
     public int Level => PlayerPrefSave.Level;
@@ -275,7 +277,9 @@ internal sealed class EconomyModel : IDisposable
         foreach (var o in orders.list.ToList())
         {
             if (InCooldown(o) || o.checkCompleteOrder) continue;
-            if (SecondsToMake(o) <= HopelessSeconds) continue;
+            int seconds = SecondsToMake(o);
+            if (seconds <= HopelessSeconds) continue;
+            if (seconds == int.MaxValue) ThrownForWantOfABuilding++;
             orders.ResetOrder(o.name);
             cooldownUntil[o.name ?? ""] = Now + config.timeDeleteOrder;
             OrdersThrown++;
@@ -656,7 +660,7 @@ internal sealed class EconomyModel : IDisposable
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in Rows)
             sb.Append(CultureInfo.InvariantCulture, $"| {r.level} | {r.playedMinutes} | {r.day} | {r.coins} | {r.diamonds} | {r.stock} / {r.capacity} | {r.barnLevel} | {r.fields} | {r.sent} / {r.thrown} | {r.parcels} |\n");
-        sb.Append(CultureInfo.InvariantCulture, $"\nend of the week: level {Level}, played {Played / 60} min, coins {Coins}, diamonds {Diamonds}, barn level {BarnLevel} ({StorageAsset.FillLevel}/{barn.MaxStorage}), parcels {ParcelsOpen}, orders sent {OrdersSent} thrown {OrdersThrown}, units sold {Sold}, looks at a full barn {BarnFullLooks}, coins from the gold mine {CoinsFromMine}, from the minigame {CoinsFromMinigame} coins and {DiamondsFromMinigame} diamonds, coins earned on the farm {CoinsEarned}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"\nend of the week: level {Level}, played {Played / 60} min, coins {Coins}, diamonds {Diamonds}, barn level {BarnLevel} ({StorageAsset.FillLevel}/{barn.MaxStorage}), parcels {ParcelsOpen}, orders sent {OrdersSent} thrown {OrdersThrown} ({ThrownForWantOfABuilding} for want of a building), units sold {Sold}, looks at a full barn {BarnFullLooks}, coins from the gold mine {CoinsFromMine}, from the minigame {CoinsFromMinigame} coins and {DiamondsFromMinigame} diamonds, coins earned on the farm {CoinsEarned}\n");
         sb.Append("materials found: ").AppendJoin(", ", MaterialsFound.OrderBy(k => k.Key).Select(k => k.Key + " " + k.Value)).Append('\n');
         sb.Append("stock of tools and materials: ").AppendJoin(", ", products.list.Where(p => p.tabName is TabName.Material or TabName.Building).Select(p => p.name + " " + p.total)).Append('\n');
         sb.Append("notes: ").AppendJoin("; ", DeadEnds).Append('\n');

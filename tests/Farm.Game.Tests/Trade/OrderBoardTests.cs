@@ -283,6 +283,24 @@ public class OrderBoardTests
     }
 
     [Fact]
+    public void Customers_ask_only_for_goods_of_the_pens_and_factories_the_farm_has()
+    {
+        using var game = Farm(12);
+        // The starter farm: fields and the feed mill, whose goods are feeds, which no customer wants.
+        var pool = Asset.GetAllProductUnlockForOrder().Select(p => p.name!).ToList();
+        Assert.All(pool, n => Assert.Equal(TabName.Crops, Product(n).tabName));
+        Assert.All(Asset.list.SelectMany(o => o.productNeeds), l => Assert.Equal(TabName.Crops, Product(l.name).tabName));
+
+        FarmPlay.Buy(game, "Fm_2", -2, -2);
+        FarmPlay.Buy(game, "Ft_2", -4, -13);
+        pool = Asset.GetAllProductUnlockForOrder().Select(p => p.name!).ToList();
+        Assert.Contains("Egg", pool);
+        Assert.Contains("Bread", pool);
+        Assert.DoesNotContain("Milk", pool);
+        Assert.DoesNotContain("Cheese", pool);
+    }
+
+    [Fact]
     public void A_game_killed_right_after_a_delivery_does_not_offer_the_order_again_and_pays_it_once()
     {
         var dir = Path.Combine(Path.GetTempPath(), "farm-order-" + Guid.NewGuid().ToString("N"));
@@ -292,6 +310,10 @@ public class OrderBoardTests
         {
             first = SqlitePreferenceStore.Open(dir);
             var killed = Farm(4, first);
+            // One unit of the first good asked, then a delivery that draws the largest order: never the same board twice.
+            OrderAsset.Draw = (lo, _) => lo;
+            Asset.ResetOrder(Asset.SlotName(0));
+            OrderAsset.Draw = (_, hi) => hi - 1;
             StockFor(0);
             var order = Asset.list[0];
             var delivered = PlayerPrefs.GetString(OrderAsset.KEY_ORDER, "");
