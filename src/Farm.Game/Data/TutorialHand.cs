@@ -20,6 +20,12 @@ public class TutorialHand : MonoBehaviour
     /// <summary>The places a drag crosses after its start, by number, null past the last (a sweep over fields).</summary>
     public Func<int, Component?>? dragThrough;
 
+    /// <summary>
+    /// For a popup that can come over any lesson (a level-up): while it has something to point at, this hand
+    /// wins over the lesson's own, which is behind the popup.
+    /// </summary>
+    public bool overAll;
+
     private static readonly StaticSlot<List<TutorialHand>> shownSlot = new();
     private static List<TutorialHand> ShownList => shownSlot.Value ??= new List<TutorialHand>();
 
@@ -33,7 +39,13 @@ public class TutorialHand : MonoBehaviour
         {
             var list = ShownList;
             for (int i = list.Count - 1; i >= 0; i--)
-                if (list[i] is { destroyed: false } h && h.isActiveAndEnabled && h.Target is not null) return h;
+            {
+                // A popup over the lesson that is up but not answering yet: no hand at all until it answers.
+                if (list[i] is { destroyed: false, overAll: true } over && over.isActiveAndEnabled && over.target?.Invoke() is not null)
+                    return over.Target is not null ? over : null;
+            }
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i] is { destroyed: false, overAll: false } h && h.isActiveAndEnabled && h.Target is not null) return h;
             return null;
         }
     }

@@ -17,7 +17,10 @@ public class UITutorial : MonoBehaviour
     // The guide's own pointers, one per step that points inside a popup or at the HUD.
     public GameObject? arrowHarvest, arrowCrops, arrowFactory, arrowFactorySpeedUp, arrowFactoryHarvest, arrowFactoryClose,
         arrowClickOrder, arrowClickSendOrder, arrowClickTabFarm, arrowClickBuyCage, handDragFood, arrowCloseCage, arrowShop;
-    /// <summary>The level-up's take button: the only way on from the factory lesson's reward.</summary>
+    /// <summary>
+    /// The level-up's take button, the only way on from the popup: always on, it points whenever the popup is
+    /// up, the factory lesson's level or one the experience brought in the middle of another lesson.
+    /// </summary>
     public GameObject? arrowLevelUp;
     /// <summary>Takes every press while the guide waits before its next step.</summary>
     public GameObject? lockScreen;
@@ -52,7 +55,7 @@ public class UITutorial : MonoBehaviour
         yield return arrowHarvest; yield return arrowCrops; yield return arrowFactory; yield return arrowFactorySpeedUp;
         yield return arrowFactoryHarvest; yield return arrowFactoryClose; yield return arrowClickOrder; yield return arrowClickSendOrder;
         yield return arrowClickTabFarm; yield return arrowClickBuyCage; yield return handDragFood; yield return arrowCloseCage;
-        yield return arrowShop; yield return arrowLevelUp;
+        yield return arrowShop;
     }
 
     protected override void Awake()
@@ -263,7 +266,6 @@ public class UITutorial : MonoBehaviour
             PlayerPrefSave.Level += 1;
             this.PostEvent(EventID.OnLevelUp);
         }
-        arrowLevelUp?.SetActive(true);
     }
 
     private static void Finish()

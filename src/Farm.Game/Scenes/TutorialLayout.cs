@@ -106,7 +106,10 @@ public static class TutorialLayout
         guide.arrowFactorySpeedUp = Pointer("arrowFactorySpeedUp", SkipFree, () => Popup<UIFactory>(RoutedPopup.Factory)?.productMaking?.btnGem);
         guide.arrowFactoryHarvest = Pointer("arrowFactoryHarvest", Collect, () => FirstFinished());
         guide.arrowFactoryClose = Pointer("arrowFactoryClose", CloseMill, () => Popup<UIFactory>(RoutedPopup.Factory)?.btnClose);
-        guide.arrowLevelUp = Pointer("arrowLevelUp", TakeLevel, () => Popup<UiLevelUp>(RoutedPopup.LevelUp)?.btnOk);
+        guide.arrowLevelUp = Pointer("arrowLevelUp", TakeLevel,
+            () => Popup<UiLevelUp>(RoutedPopup.LevelUp) is { IsOpen: true, Taken: false } up ? up.btnOk : null);
+        guide.arrowLevelUp.GetComponent<TutorialHand>()!.overAll = true;
+        guide.arrowLevelUp.SetActive(true);
         guide.arrowClickOrder = Pointer("arrowClickOrder", ChooseOrder, () => GuideOrderCard());
         guide.arrowClickSendOrder = Pointer("arrowClickSendOrder", SendOrder, () => Popup<UIOrder>(RoutedPopup.Order)?.btnSend);
         var shopButton = hud.transform.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.gameObject.name == "BtnShop");

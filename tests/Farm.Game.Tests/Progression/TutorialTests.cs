@@ -342,4 +342,24 @@ public class TutorialTests
         TapHand(game, TutorialLayout.TapRipeField);
         Assert.Equal((0, 1), At);
     }
+
+    [Fact]
+    public void A_level_reached_in_the_middle_of_a_lesson_is_taken_at_the_hand_and_the_lesson_goes_on()
+    {
+        using var game = NewFarm();
+        NextPointer(game, TutorialLayout.TapRipeField);
+        // More experience than the catalogue gives in the first lesson today: a retuned catalogue may.
+        CoinManager.AddExp(Farm.Game.UI.Hud.HudQueries.NextExp());
+        game.Seconds(0.5f);
+        Assert.True(game.Scene.LevelUp.IsOpen);
+        // Until the take button answers the hand waits, rather than point at the field behind the popup.
+        Assert.Null(Guide(game).PointsAt);
+        TapHand(game, TutorialLayout.TakeLevel);
+        game.Seconds(1);
+        Assert.False(game.Scene.LevelUp.IsOpen);
+        Assert.Equal(2, PlayerPrefSave.Level);
+        Assert.Equal((0, 0), At);
+        TapHand(game, TutorialLayout.TapRipeField);
+        Assert.Equal((0, 1), At);
+    }
 }
