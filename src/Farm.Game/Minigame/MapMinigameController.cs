@@ -35,6 +35,9 @@ public class MapMinigameController : MonoBehaviour
     {
         if (isComplite) return;
         isComplite = true;
+        // The camera lingers on a solved stage and then pans away: a pin pulled then could still drop lava or a
+        // rock on the animal that was just saved.
+        foreach (var k in keyMinigames) k.isUnlock = false;
         foreach (var p in playerMinigames) p.AnimComplite();
     }
 }

@@ -102,6 +102,38 @@ public class MinigameActorTests
         Assert.Equal(boxAfter, door.enabled);
     }
 
+    // A solved stage stays in view for a second and then slides away; its pins must not answer in that time.
+    [Fact]
+    public void The_pins_of_a_solved_stage_cannot_be_pulled_while_the_camera_leaves_it()
+    {
+        using var game = Stage("""
+            {"walls": [FLOOR], "pins": [{"id": "go", "x": -4, "y": -2.6, "length": 1.6, "vertical": true, "pull": "up", "releases": ["a"]},
+                                        {"id": "hold", "x": 2, "y": 1, "length": 1.6}],
+             "animals": [{"id": "a", "x": 0, "y": -3.5, "partner": "b"}, {"id": "b", "x": 3, "y": -3.5}], "rocks": [{"x": 2, "y": 1.6, "size": 2}]},
+            {"walls": [FLOOR], "pins": [{"id": "go2", "x": -4, "y": -2.6, "length": 1.6, "vertical": true, "pull": "up", "releases": ["c"]}],
+             "animals": [{"id": "c", "x": 0, "y": -3.5, "partner": "d"}, {"id": "d", "x": 3, "y": -3.5}]}
+            """.Replace("FLOOR", Floor));
+        game.Pull("go");
+        Assert.True(game.Host.RunUntil(() => game.Level.CurrentStage == 1, 10), "the first stage was not solved");
+        game.Host.RunSeconds(0.3f);
+        var hold = game.Pin("hold");
+        var screen = game.Scene.Camera.WorldToScreenPoint(hold.transform.position);
+        Assert.InRange(screen.x, 0, EngineContext.Current.Screen.width);
+        game.Host.Tap(new Vector2(screen.x, screen.y));
+        game.Host.RunSeconds(hold.timeTo + 2);
+        Assert.False(hold.isHide || hold.isSliding);
+        Assert.True(game.Animal("a").isLive);
+        // Nor later, whatever reaches it once the stage is off screen.
+        Assert.False(hold.CanPull);
+        hold.Pull();
+        game.Host.RunSeconds(hold.timeTo + 2);
+        Assert.False(hold.isHide);
+        Assert.True(game.Animal("a").isLive);
+
+        game.Pull("go2");
+        Assert.Equal(Outcome.Won, game.Outcome());
+    }
+
     [Fact]
     public void A_conveyor_carries_its_plates_left_and_brings_each_round_again_on_the_right()
     {
