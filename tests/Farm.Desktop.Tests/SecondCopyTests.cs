@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Farm.Engine;
 
 namespace Farm.Desktop.Tests;
@@ -68,5 +69,63 @@ public sealed class SecondCopyTests : IDisposable
         using var third = NewcomerWindowTests.Game.Start(data);
         await third.WaitForLog(l => l == "[Screen] UIMainScreen shown", "a start after the killed copy did not reach the farm");
         third.Kill();
+    }
+
+    // In a 1280x720 window: the settings button, the settings' Farm file button, then the popup's Export and Import.
+    private static readonly (int x, int y) Settings = (1228, 138), FarmFile = (726, 551), Export = (506, 496), Import = (773, 496);
+
+    [XInputFact]
+    public async Task A_farm_exported_and_imported_in_the_window_restarts_the_program_with_it()
+    {
+        var data = Path.Combine(dir, "data");
+        var file = Path.Combine(dir, "saves", "spring.farmsave");
+        using var game = NewcomerWindowTests.Game.Start(data);
+        await game.WaitForLog(l => l == "[Screen] UIMainScreen shown", "the HUD never came up");
+        game.Click(Settings);
+        await game.WaitForLog(l => l == "[Popup] UiSetting shown", "the settings did not open");
+        game.Click(FarmFile);
+        await game.WaitForLog(l => l == "[Popup] UISaveFile shown", "the farm file popup did not open");
+        game.X("type", "--delay", "15", file); // typed through the window's text input; the offered place goes with the first key
+        game.Click(Export);
+        await game.WaitForLog(l => l == "[Save] exported to " + file, "the typed place was not exported to");
+        Assert.Null(SaveCopies.WhyNotAFarmSave(file));
+        int firstPid = LockHolder(data);
+
+        game.Click(Import);
+        try { await SeesTheFarmBroughtIn(game, data, firstPid); }
+        finally
+        {
+            // The copy the program started of itself is this test's too: it goes by its id, whatever happened.
+            if (File.Exists(SaveLock.PathIn(data)) && LockHolder(data) is var holder && holder != firstPid)
+                try { using var restarted = Process.GetProcessById(holder); restarted.Kill(); restarted.WaitForExit(30_000); }
+                catch (ArgumentException) { }
+        }
+    }
+
+    private static async Task SeesTheFarmBroughtIn(NewcomerWindowTests.Game game, string data, int firstPid)
+    {
+        // The program quits and starts itself again; the new one writes to the same output.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (DateTime.UtcNow < until && !game.Log.Any(l => l.StartsWith("[Prefs] a save was brought in", StringComparison.Ordinal)))
+            await Task.Delay(50);
+        Assert.Contains(game.Log, l => l.StartsWith("[Prefs] a save was brought in", StringComparison.Ordinal));
+        until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (DateTime.UtcNow < until && game.Log.Count(l => l == "[Screen] UIMainScreen shown") < 2) await Task.Delay(50);
+        int secondPid = LockHolder(data);
+        Assert.NotEqual(firstPid, secondPid);
+        Assert.Single(Directory.GetFiles(data, "prefs.db.before-import-*"));
+        Assert.False(File.Exists(Path.Combine(data, SaveCopies.PendingFile)));
+    }
+
+    // The lock file names the process holding the save. Read by cat: any opening from .NET takes a lock of its
+    // own on the file and is refused while the game holds it.
+    private static int LockHolder(string data)
+    {
+        var psi = new ProcessStartInfo("cat") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(SaveLock.PathIn(data));
+        using var cat = Process.Start(psi)!;
+        var text = cat.StandardOutput.ReadToEnd();
+        cat.WaitForExit();
+        return int.Parse(text.Trim(), System.Globalization.CultureInfo.InvariantCulture);
     }
 }
