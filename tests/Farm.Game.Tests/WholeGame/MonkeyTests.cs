@@ -24,7 +24,7 @@ public class MonkeyTests
     internal static int FromEnvironment(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 
-    /// <summary>A newcomer in a small window with every frame drawn, and a farm under way in a large one.</summary>
+    /// <summary>A newcomer in a small window with every frame drawn, and a farm under way in a large one, in Vietnamese.</summary>
     public static TheoryData<string> Players => new() { "newcomer", "seasoned" };
 
     [Theory]
@@ -127,7 +127,7 @@ public class MonkeyTests
     }
 
     private static BootHost Start(string dir, string player, bool first) =>
-        new(SqlitePreferenceStore.Open(dir), new GameStartOptions { Build = BuildMarketing.AllGame }, dataPath: dir,
+        new(SqlitePreferenceStore.Open(dir), new GameStartOptions { Build = BuildMarketing.AllGame, Language = player == "newcomer" ? null : "Vietnamese" }, dataPath: dir,
             render: player == "newcomer", width: player == "newcomer" ? 1024 : 1920, height: player == "newcomer" ? 600 : 1080, beforeBoot: () =>
         {
             var start = new DateTimeOffset(2026, 12, 31, 22, 0, 0, TimeSpan.Zero);
