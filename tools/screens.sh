@@ -16,6 +16,8 @@ shot() { # name lang [show] [build]
   [ -n "$show" ] && args+=(--show "$show")
   [ -n "$build" ] && args+=(--build "$build")
   [ -n "${GUIDE:-}" ] && args+=(--guide "$GUIDE")
+  # STAGE="goldmine --zoom 4": a moment of farm play staged once the farm is up.
+  [ -n "${STAGE:-}" ] && args+=(--stage ${STAGE})
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bin/Farm.dll" "${args[@]}" >/dev/null 2>&1 || echo "screenshot $name failed" >&2
   rm -rf "$data"
   # A 256-colour palette keeps each picture near 250 KB (pngquant, when installed).
@@ -67,3 +69,8 @@ hover_shot tip_field en "" 592 290 farm
 hover_shot tip_shop_card en shop-factories 524 300 farm
 shot keys_en en keys
 shot keys_vi vi keys
+# The gold mine with a dig done and its coin up, digging with its countdown, and the market below its level.
+FRAMES=500 STAGE="goldmine --zoom 4" shot goldmine-ready en "" farm
+FRAMES=500 STAGE="goldmine-dig --zoom 4.5" shot goldmine-dig en "" farm
+FRAMES=500 STAGE="market-closed" shot market-closed_en en "" farm
+FRAMES=500 STAGE="market-closed" shot market-closed_vi vi "" farm
