@@ -170,6 +170,9 @@ public sealed class ShowOnStart : MonoBehaviour
             if (p.levelUnlock <= 6 && p.tabName is TabName.Crops or TabName.Factory) p.unlocked = true;
         orders.LoadNewOrder();
         foreach (var o in orders.dataOrders.ToArray()) orders.ResetOrder(o.name);
+        // The first order is the one shown: make it as long as orders come, so the popup is seen at its fullest.
+        for (int tries = 0; tries < 200 && orders.dataOrders.Count > 0 && orders.dataOrders[0].productNeeds.Count < 5; tries++)
+            orders.ResetOrder(orders.dataOrders[0].name);
         SampleStock();
         orders.FullItem(0);
         return orders.list.FirstOrDefault();

@@ -7,6 +7,9 @@ namespace Farm.Game.Scenes;
 /// <summary>The order board's popup, the harbor's, and the board's balloon on the farm.</summary>
 public static class OrderPopupLayout
 {
+    // A row of goods and the gap between rows in the chosen order's list, small enough that five rows clear the reward.
+    private const float LineHeight = 60, LineGap = 6;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), Left = new(0, 0.5f), Right = new(1, 0.5f), TopLeft = new(0, 1), TopRight = new(1, 1);
 
     public static UIOrder BuildOrder(RectTransform container)
@@ -34,10 +37,11 @@ public static class OrderPopupLayout
         Image(side, "panel_blue");
         var active = Fill(side, "Active");
         ui.objActive = active.gameObject;
-        ui.txtName = Label(active, "Name", "", 46, Top, new Vector2(0, -46), new Vector2(520, 64), Color.white, title: true, outline: true);
-        var lines = Rect(active, "Lines", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(-40, 380));
+        // Heights from the top down: the name, five rows of goods (the longest an order gets), the reward and the buttons.
+        ui.txtName = Label(active, "Name", "", 44, Top, new Vector2(0, -24), new Vector2(520, 60), Color.white, title: true, outline: true);
+        var lines = Rect(active, "Lines", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(-40, 5 * LineHeight + 4 * LineGap));
         var vertical = lines.gameObject.AddComponent<VerticalLayoutGroup>();
-        vertical.spacing = 6;
+        vertical.spacing = LineGap;
         vertical.childAlignment = TextAnchor.UpperCenter;
         vertical.childControlWidth = true;
         vertical.childForceExpandWidth = true;
@@ -46,16 +50,16 @@ public static class OrderPopupLayout
         ui.contentItemNeed = lines;
         ui.itemNeed = parent => Line(parent);
 
-        Label(active, "RewardCaption", "Reward", 32, Bottom, new Vector2(0, 300), new Vector2(520, 44), Color.white, title: true, outline: true);
-        var rewards = At(active, "Rewards", Bottom, new Vector2(0, 210), new Vector2(520, 84));
+        Label(active, "RewardCaption", "Reward", 30, Bottom, new Vector2(0, 222), new Vector2(520, 36), Color.white, title: true, outline: true);
+        var rewards = At(active, "Rewards", Bottom, new Vector2(0, 144), new Vector2(520, 74));
         Image(rewards, "panel_inner");
         Icon(rewards, "Coin", "icon_coin", Left, new Vector2(40, 0), 64);
         ui.txtCoin = Label(rewards, "TxtCoin", "0", 44, Left, new Vector2(112, 0), new Vector2(140, 60), Ink, title: true, align: TextAnchor.MiddleLeft);
         Icon(rewards, "Exp", "icon_xp", Left, new Vector2(290, 0), 64);
         ui.txtExp = Label(rewards, "TxtExp", "0", 44, Left, new Vector2(362, 0), new Vector2(140, 60), Ink, title: true, align: TextAnchor.MiddleLeft);
 
-        ui.btnDelete = RoundButton(active, "BtnDelete", "red", "icon_cross", new Vector2(0, 0), new Vector2(90, 80), 104);
-        ui.btnSend = Button(active, "BtnSend", "btn_green", "Send", Bottom, new Vector2(60, 80), new Vector2(340, 112), 46);
+        ui.btnDelete = RoundButton(active, "BtnDelete", "red", "icon_cross", new Vector2(0, 0), new Vector2(90, 20), 104);
+        ui.btnSend = Button(active, "BtnSend", "btn_green", "Send", Bottom, new Vector2(60, 20), new Vector2(340, 112), 46);
         Icon(ui.btnSend.transform, "Icon", "balloon_flying", Left, new Vector2(44, 6), 70);
 
         // The cooldown of a slot thrown away.
@@ -113,13 +117,13 @@ public static class OrderPopupLayout
 
     private static ItemNeedOrder Line(Transform parent)
     {
-        var rt = Rect(parent, "ItemNeedOrder", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.zero, new Vector2(0, 72));
+        var rt = Rect(parent, "ItemNeedOrder", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.zero, new Vector2(0, LineHeight));
         Image(rt, "panel_inner");
         var line = rt.gameObject.AddComponent<ItemNeedOrder>();
-        line.icon = Icon(rt, "Icon", "icon_package", Left, new Vector2(16, 0), 64);
-        line.txtCount = Label(rt, "Count", "", 36, Left, new Vector2(96, 0), new Vector2(120, 54), title: true, align: TextAnchor.MiddleLeft);
-        line.txtWhere = Label(rt, "Where", "", 26, Left, new Vector2(220, 0), new Vector2(270, 60), Ink, align: TextAnchor.MiddleLeft);
-        line.tick = Icon(rt, "Tick", "icon_tick", Right, new Vector2(-16, 0), 50).gameObject;
+        line.icon = Icon(rt, "Icon", "icon_package", Left, new Vector2(16, 0), 54);
+        line.txtCount = Label(rt, "Count", "", 34, Left, new Vector2(86, 0), new Vector2(130, 50), title: true, align: TextAnchor.MiddleLeft);
+        line.txtWhere = Label(rt, "Where", "", 24, Left, new Vector2(220, 0), new Vector2(270, 54), Ink, align: TextAnchor.MiddleLeft);
+        line.tick = Icon(rt, "Tick", "icon_tick", Right, new Vector2(-16, 0), 46).gameObject;
         return line;
     }
 

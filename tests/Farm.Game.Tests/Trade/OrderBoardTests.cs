@@ -67,6 +67,38 @@ public class OrderBoardTests
         }
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_long_order_lists_every_line_clear_of_the_reward_and_the_reward_clear_of_the_buttons(int lines)
+    {
+        using var game = Farm(8);
+        // The longest draw everywhere but the count of lines, so the first slot asks for exactly that many goods.
+        OrderAsset.Draw = (lo, hi) => lo == 1 && hi == 6 ? lines : hi - 1;
+        Asset.ResetOrder(Asset.dataOrders[0].name);
+        Assert.Equal(lines, Asset.list[0].productNeeds.Count);
+        OpenBoard(game);
+        Assert.Same(Asset.list[0], Popup.orderView);
+
+        var view = Popup.objActive!.transform;
+        Rect Of(string name) => ((RectTransform)view.Find(name)!).WorldRect;
+        var side = ((RectTransform)view).WorldRect;
+        var caption = Of("RewardCaption");
+        var reward = Of("Rewards");
+        var rows = Popup.lines.Where(l => l.gameObject.ActiveSelf).Select(l => ((RectTransform)l.transform).WorldRect).ToArray();
+        Assert.Equal(lines, rows.Length);
+        Assert.All(rows, r =>
+        {
+            Assert.False(r.Overlaps(caption), $"{r} runs into the reward caption {caption}");
+            Assert.False(r.Overlaps(reward), $"{r} runs into the reward {reward}");
+            Assert.False(r.Overlaps(Of("Name")), $"{r} runs into the customer's name");
+            Assert.True(r.yMin >= side.yMin && r.yMax <= side.yMax, $"{r} leaves the panel {side}");
+        });
+        for (int i = 1; i < rows.Length; i++) Assert.False(rows[i].Overlaps(rows[i - 1]), $"row {i} runs into the one above");
+        foreach (var button in new Component[] { Popup.btnSend!, Popup.btnDelete! })
+            Assert.False(((RectTransform)button.transform).WorldRect.Overlaps(reward), $"{button.name} runs into the reward");
+    }
+
     [Fact]
     public void Below_the_unlock_level_the_board_answers_with_the_level_it_opens_at()
     {
