@@ -174,6 +174,26 @@ public class GiftTests
     }
 
     [Fact]
+    public void A_clean_quit_ends_the_first_run_so_the_next_start_counts_the_wait_on()
+    {
+        var save = new KeptStore();
+        int left;
+        using (var first = Farm(save, Noon, firstRun: true))
+        {
+            var row = Open(first);
+            first.Seconds(10f);
+            left = row.timeCount;
+            row.Hide();
+            first.Seconds(0.5f);
+        }
+        // The second start leaves the flag as the first run's quit wrote it.
+        using var again = new BootHost(save, beforeBoot: () => { PlayerPrefSave.IsTutorial = false; Util.SetWallClock(() => Noon.AddMinutes(5)); });
+        again.BootToFarm();
+        Assert.False(PlayerPrefSave.IsFirtOpen);
+        Assert.InRange(Open(again).timeCount, left - 301, left - 299);
+    }
+
+    [Fact]
     public void When_the_wait_runs_out_the_row_starts_again_with_new_amounts()
     {
         using var game = Farm(before: () =>
