@@ -1,4 +1,5 @@
 using Farm.Engine;
+using Farm.Game.Core;
 using Farm.Game.Data;
 
 namespace Farm.Game.Data;
@@ -79,7 +80,16 @@ public class ProductData : SaveData
     public int total
     {
         get => PlayerPrefs.GetInt(TotalKey, 0);
-        set => PlayerPrefs.SetInt(TotalKey, value);
+        set
+        {
+            string key = TotalKey;
+            bool changed = PlayerPrefs.GetInt(key, 0) != value;
+            PlayerPrefs.SetInt(key, value);
+            if (!changed) return;
+            // Goods reach the barn by many roads (landings, purchases, refunds, gifts); the order badge
+            // hears of each one here rather than trusting every road to tell it.
+            EventDispatcher.Instance?.PostEvent(EventID.OnCheckCompliteOrder);
+        }
     }
 
     /// <summary>The stored unlock flag ("true"/"false"; absent is locked). Reading it refreshes <see cref="SaveData.isUnlocked"/>.</summary>

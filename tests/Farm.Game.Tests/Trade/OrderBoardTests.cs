@@ -40,6 +40,44 @@ public class OrderBoardTests
     }
 
     [Theory]
+    [InlineData("harvest")]
+    [InlineData("bought")]
+    public void The_hud_badge_lights_as_soon_as_the_barn_holds_an_orders_last_need(string how)
+    {
+        using var game = FarmPlay.Farm();
+        var hud = game.Scene.Hud;
+        var wheat = Product("Wheat");
+        foreach (var p in DataManager.ProductAsset!.list) p.total = 0;
+        foreach (var order in Asset.list)
+            order.productNeeds = new List<DataItemOrder> { new() { name = "Corn", need = 50 } };
+        Asset.list[0].productNeeds = new List<DataItemOrder> { new() { name = "Wheat", need = wheat.cropYields } };
+        game.Frames(2);
+        Assert.False(hud.notiOrder!.ActiveSelf);
+
+        if (how == "harvest")
+        {
+            Assert.True(FarmPlay.ById(1).GetComponent<Farm.Game.Production.Fields.LandController>()!.Harvest());
+            game.Seconds(4f);
+        }
+        else
+        {
+            // Short of wheat somewhere else on the farm, the player pays the shortfall in diamonds.
+            CoinManager.totalDiamond = 1000;
+            game.Scene.Hud.PostEvent(EventID.OnNotEnought, new MessagerUiNotEnought
+            {
+                popupSource = "factory",
+                needDatas = new List<NeedData> { new() { productData = wheat, need = wheat.cropYields } },
+            });
+            game.Seconds(0.5f);
+            var popup = GameObject.FindObjectsOfType<Farm.Game.UI.Popups.UINotEnough>(true).Single();
+            game.Click(popup.btnBuy!);
+            game.Seconds(0.5f);
+        }
+        Assert.Equal(wheat.cropYields, wheat.total);
+        Assert.True(hud.notiOrder.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 2)]
     [InlineData(8, 8)]
