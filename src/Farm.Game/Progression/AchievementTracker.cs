@@ -13,9 +13,9 @@ namespace Farm.Game.Progression;
 /// <summary>
 /// Advances the achievements from what the player does, as the farm reports it on the bus: goods and coins
 /// reaching their counters (crops, animal produce, factory products), orders sent, land opened, buildings finished and
-/// levels reached, barn upgrades. A goal whose counter reaches its tier's target pays that tier's experience and diamonds
-/// at once, in the same frame, and moves to the next tier; the surplus counts toward it. Kinds with no
-/// report yet (decorations, roads, car taps) start counting when their owners post one.
+/// levels reached, barn upgrades, decorations set down, road cells laid and cars tapped. A goal whose counter reaches
+/// its tier's target pays that tier's experience and diamonds at once, in the same frame, and moves to the next tier;
+/// the surplus counts toward it.
 /// </summary>
 public sealed class AchievementTracker : MonoBehaviour
 {
@@ -37,10 +37,12 @@ public sealed class AchievementTracker : MonoBehaviour
     protected override void OnEnable()
     {
         foreach (var (id, h) in handlers) this.RegisterListener(id, h);
+        Deeds.Listener = OnDeed;
     }
 
     protected override void OnDisable()
     {
+        if (Deeds.Listener == (Action<Deed, int>)OnDeed) Deeds.Listener = null;
         if (EventDispatcher.Instance is not { } bus) return;
         foreach (var (id, h) in handlers) bus.RemoveListener(id, h);
     }
@@ -65,6 +67,13 @@ public sealed class AchievementTracker : MonoBehaviour
                 break;
         }
     }
+
+    private static void OnDeed(Deed deed, int amount) => Advance(deed switch
+    {
+        Deed.Decor => "decor",
+        Deed.Road => "road",
+        _ => "car",
+    }, amount);
 
     // The barn celebrates its upgrade with the finished-building sparkle: that one is not a new building.
     private void OnBuildingDone()

@@ -5,6 +5,9 @@ using Farm.Game.Progression;
 using Farm.Game.UI.Animation;
 using Farm.Game.UI.Hud;
 using Farm.Game.Production.Storage;
+using Farm.Game.Tests.Production;
+using Farm.Game.World.Grid;
+using Farm.Game.World.Shop;
 
 namespace Farm.Game.Tests.Progression;
 
@@ -145,6 +148,40 @@ public class AchievementTests
         // A building finished later still counts.
         EventDispatcher.Instance!.PostEvent(EventID.OnFxCompliteBuilding, new MessageFx());
         Assert.Equal(1, Goal("build").countAchire);
+    }
+
+    [Theory]
+    [InlineData("Dc_1_1", 1)]
+    [InlineData("Sp_1", 0)]     // a special is bought from its own tab, not a decoration
+    [InlineData("HS_1", 0)]
+    public void A_decoration_bought_and_set_down_counts_once_and_moving_it_again_does_not(string id, int counted)
+    {
+        using var game = Farm();
+        var goal = Goal("decor");
+        int before = goal.countAchire;
+        var item = DataManager.ShopAsset!.GetItem(id)!;
+        CoinManager.totalCoin = item.GetPrice;
+        game.Scene.Hud.PostEvent(EventID.OnItemShopClick, item);
+        game.Seconds(1f);
+        var placing = GridBuildingSystem.TempBuilding!;
+        // Carried onto open grass south of the farm, as a drag does.
+        var from = FarmPlay.ScreenOfBody(placing);
+        var delta = GridBuildingSystem.instance!.grid.CellToWorld(new Vector3Int(-4, -12, 0)) - placing.transform.position;
+        game.Host.Drag(from, FarmPlay.Screen(Camera.main!.ScreenToWorldPoint(new Vector3(from.x, from.y, 0)) + delta), 0.3f);
+        game.Frames(2);
+        Assert.True(placing.CanBePlaced(), "the test needs free ground where it sets the item down");
+        game.Host.PressKey(KeyCode.Return);
+        game.Seconds(1f);
+        Assert.Null(GridBuildingSystem.TempBuilding);
+        Assert.Equal(before + counted, goal.countAchire);
+
+        // Lifted again as a long press does, and set down where it stood.
+        game.Scene.Hud.PostEvent(EventID.OnCompliteUpMove, new MessagerUpMove { idBuilding = placing.Primary.idBuilding });
+        game.Frames(2);
+        Assert.Same(placing, GridBuildingSystem.TempBuilding);
+        game.Host.PressKey(KeyCode.Return);
+        game.Seconds(1f);
+        Assert.Equal(before + counted, goal.countAchire);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Farm.Engine;
 using Farm.Game.Data;
+using Farm.Game.Progression;
 using Farm.Game.Scenes.Farm;
 using Farm.Game.Services;
 using Farm.Game.Tests.Production;
@@ -107,6 +108,8 @@ public sealed class CarTests : IDisposable
         Vector2 At() => FarmPlay.Screen(car.transform.position + new Vector3(0, 0.25f, 0));
         int coins = PlayerPrefSave.Coin;
         var played = ((NullAudioBackend)game.Context.Audio).PlayedClips;
+        var goal = AchievementTracker.Asset!.OfKind("car").First();
+        int taps = goal.countAchire;
 
         if (!car.IsReady)
         {
@@ -119,6 +122,7 @@ public sealed class CarTests : IDisposable
         game.Host.Tap(At());
         game.Seconds(0.5f);
         Assert.Equal(coins + 50, PlayerPrefSave.Coin);
+        Assert.Equal(taps + 1, goal.countAchire);
         Assert.Contains(played, s => s.EndsWith("beep", StringComparison.Ordinal));
         Assert.False(car.IsReady);
         game.Seconds(car.timeCount - 2);
@@ -126,6 +130,8 @@ public sealed class CarTests : IDisposable
         game.Host.Tap(At());
         game.Seconds(0.5f);
         Assert.Equal(coins + 50, PlayerPrefSave.Coin);
+        // A car with nothing to pay yet answers no tap: it is not one more for the goal either.
+        Assert.Equal(taps + 1, goal.countAchire);
         game.Seconds(3f);
         Assert.True(car.IsReady);
     }

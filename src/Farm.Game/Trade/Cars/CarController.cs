@@ -201,6 +201,7 @@ public class CarController : MonoBehaviour
             seq.SetTarget(obj);
         }
         particle?.Play(transform.position);
+        Deeds.Tell(Deed.Car);
         Harvest();
     }
 

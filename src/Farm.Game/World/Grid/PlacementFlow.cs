@@ -216,11 +216,14 @@ public sealed class PlacementFlow
             return;
         }
         if (IsBuying && Item is not null && !ShopPurchase.Pay(Item, b)) return;
+        // Only a decoration bought and set down is a new one: moving one about again is not.
+        bool decor = IsBuying && Item?.typeShop == TypeTabShop.Decorations;
         b.Place();
         grid.Record.WritePlacement(b);
         Debug.Log("[Move] " + b.name + " " + b.Primary.idBuilding + " placed at " + b.area.position.x + "," + b.area.position.y);
         EndMove(newBuildingCancelled: false);
         grid.PostEvent(EventID.OnShowUIMain, new MessagerUIMain { isShow = true, typeShow = TypeShow.Idle });
+        if (decor) Deeds.Tell(Deed.Decor);
     }
 
     /// <summary>Cancel: a shop item is dropped unpaid; a lifted building goes back where it stood.</summary>

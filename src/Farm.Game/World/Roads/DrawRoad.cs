@@ -221,9 +221,14 @@ public class DrawRoad : MonoBehaviour
     private void OnDrawDone()
     {
         if (!isDrawn) return;
+        // Counted before the grid takes the run in, while it still knows which cells were road already.
+        int laid = 0;
+        foreach (var cell in vector3IntsAdd)
+            if (IsRoadTile(targetTilemap.GetTile(cell)) && !(Grid?.IsRoadCell(cell) ?? false)) laid++;
         SaveTileMap();
         isDrawn = false;
         actionTileMap = ActionTileMap.none;
+        Deeds.Tell(Deed.Road, laid);
     }
 
     private void OnDrawCancel()

@@ -1,6 +1,7 @@
 using Farm.Engine;
 using Farm.Game.Core;
 using Farm.Game.Data;
+using Farm.Game.Progression;
 using Farm.Game.Scenes.Farm;
 using Farm.Game.Tests.Production;
 using Farm.Game.UI.Animation;
@@ -35,6 +36,8 @@ public sealed class RoadDrawingTests : IDisposable
 
     private static Vector3Int C(int x, int y) => new(x, y, 0);
 
+    private static int RoadGoal => AchievementTracker.Asset!.OfKind("road").First().countAchire;
+
     /// <summary>The row the play-through paints, on free ground between the order board and the market.</summary>
     private static IEnumerable<Vector3Int> Row() => Enumerable.Range(0, 4).Select(x => C(x, -7));
 
@@ -57,6 +60,7 @@ public sealed class RoadDrawingTests : IDisposable
         using (var game = FarmPlay.Farm(store, dataPath: dir))
         {
             Assert.True(Row().All(Grid.CanPlacedRoad) && Grid.CanPlacedRoad(corner) && !Grid.IsRoadCell(C(4, -7)), "the test's cells must start as free ground");
+            int laid = RoadGoal;
             PickTool(game, d => d.btnRoadAsphalt);
             Assert.True(Decor.IsDrawing);
             Assert.Equal(TypeShow.All, game.Scene.Hud.Layout);
@@ -68,6 +72,7 @@ public sealed class RoadDrawingTests : IDisposable
             game.Click(Decor.btnCancel!);
             game.Seconds(0.2f);
             foreach (var c in Row()) Assert.Null(Road(c));
+            Assert.Equal(laid, RoadGoal);
             Assert.True(Grid.CanPlacedRoad(a));
             Assert.False(File.Exists(Path.Combine(dir, DrawRoad.FileName)));
 
@@ -77,6 +82,7 @@ public sealed class RoadDrawingTests : IDisposable
             DragOver(game, a, b);
             game.Click(Decor.btnDone!);
             game.Seconds(0.2f);
+            Assert.Equal(laid + 4, RoadGoal);
             game.Click(Decor.btnRoadLand!);
             game.Seconds(0.2f);
             DragOver(game, corner, corner);
@@ -89,6 +95,7 @@ public sealed class RoadDrawingTests : IDisposable
             game.Seconds(0.2f);
             Assert.False(Grid.CanPlacedRoad(a));
             Assert.False(Grid.CanPlacedRoad(corner));
+            Assert.Equal(laid + 5, RoadGoal);
             Assert.Contains(game.Logs, l => l.StartsWith("SetBuildRoad "));
 
             // Erase one cell of the row and confirm: its cell is free again, the others stay.
@@ -98,6 +105,7 @@ public sealed class RoadDrawingTests : IDisposable
             game.Click(Decor.btnDone!);
             game.Seconds(0.2f);
             Assert.Null(Road(C(1, -7)));
+            Assert.Equal(laid + 5, RoadGoal);
             Assert.True(Grid.CanPlacedRoad(C(1, -7)));
             Assert.False(Grid.CanPlacedRoad(C(2, -7)));
             Assert.False(File.Exists(Path.Combine(dir, DrawRoad.FileName + ".tmp")));
