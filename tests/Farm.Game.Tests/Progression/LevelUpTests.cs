@@ -232,6 +232,27 @@ public class LevelUpTests
         Assert.Equal(1, created);
     }
 
+    [Fact]
+    public void Playing_up_to_the_harbor_s_level_gives_it_one_full_set_of_orders_which_the_next_level_keeps()
+    {
+        using var game = Farm(before: () => PlayerPrefSave.Level = 9);
+        var harbor = global::Farm.Game.Trade.OrderHarborAsset.Instance!;
+        Assert.Empty(harbor.dataOrders);
+        EarnNextLevel(game);
+        Assert.Equal(10, PlayerPrefSave.Level);
+        Assert.Equal(harbor.maxOrderHarbor, harbor.dataOrders.Count);
+        Assert.Equal(harbor.maxOrderHarbor, harbor.list.Count);
+        // Made once, though both the order board and the popup hear of the level.
+        Assert.Single(game.Logs, l => l == "=> CreatOrder ");
+        var orders = harbor.dataOrders;
+
+        game.Host.PressKey(KeyCode.Escape);
+        game.Seconds(1f);
+        EarnNextLevel(game);
+        Assert.Equal(11, PlayerPrefSave.Level);
+        Assert.Same(orders, harbor.dataOrders);
+    }
+
     public static TheoryData<BuildMarketing, bool, bool> Builds => new()
     {
         // build, tutorial running -> goes on to the minigame
