@@ -219,8 +219,8 @@ public partial class GameUIManager : GameManagerBase<GameUIManager>, IBootFacts
         UILoadGame.Init(true);
         StartCoroutine(WaitForLoading(() =>
         {
-            // The farm has been seen: a clean quit from here on ends the first run. The farm scene's own
-            // controller is made after this state is announced, so it cannot be the one to mark it.
+            // The farm has been seen: a clean quit from here on ends the first run. On the first arrival the
+            // farm scene's own controller is made after this state is announced, so it cannot mark it then.
             Util.ToLoadFarm = true;
             MusicManager.UnPause(1);
             mainScreen?.Show(null, () => UILoadGame.Init(false));

@@ -36,6 +36,7 @@ public sealed class GameCoreManager : GameManagerBase<GameCoreManager>
     public override void IdleGame(object? data)
     {
         Time.timeScale = 1f;
+        Util.ToLoadFarm = true;
         Debug.Log("Game Core goto IdleGame");
     }
 
