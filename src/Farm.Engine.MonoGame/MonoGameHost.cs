@@ -38,6 +38,7 @@ public sealed class MonoGameHost : Game
     private bool borderless;
     private (int w, int h) windowedSize;
     private double lastFrameStart;
+    private double lastDrawn = double.NegativeInfinity;
     private bool minimised;
 
     public EngineContext Context { get; }
@@ -168,8 +169,11 @@ public sealed class MonoGameHost : Game
         }
 
         minimised = SdlWindowState.IsMinimised(Window.Handle);
-        // Nothing of a minimised window can be seen: the game goes on ticking, nothing is drawn.
-        if (minimised) SuppressDraw();
+        // The game goes on ticking whatever the window's state; what is drawn follows what can be seen.
+        // A run that waits for a screenshot draws every frame, so its frame count means the same everywhere.
+        bool draws = options.ScreenshotPath is not null
+            || FramePacing.DrawsFrame(IsActive, minimised, frameClock.Elapsed.TotalSeconds, lastDrawn);
+        if (!draws) SuppressDraw();
 
         var pp = GraphicsDevice.PresentationParameters;
         input.Poll(ctx.Input, pp.BackBufferHeight, IsActive, pp.BackBufferWidth);
@@ -189,7 +193,8 @@ public sealed class MonoGameHost : Game
         if (ctx.Input.GetKeyDown(KeyCode.F12)) SaveF12Screenshot();
         if (ctx.HasQuit) Exit();
         base.Update(gameTime);
-        if (minimised) LimitFrameRate();
+        // A frame that is not drawn still keeps the background pace here, as Draw would have.
+        if (!draws) LimitFrameRate();
     }
 
     // Nothing is drawn or presented once the game has quit: the window may already be gone.
@@ -198,6 +203,7 @@ public sealed class MonoGameHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (Context.HasQuit) return;
+        lastDrawn = frameClock.Elapsed.TotalSeconds;
         Context.Render();
         framesDrawn++;
         if (options.ScreenshotPath is { } path && framesDrawn == options.ScreenshotAfterFrames)

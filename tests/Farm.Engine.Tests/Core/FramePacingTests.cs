@@ -71,4 +71,34 @@ public class BackgroundFrameRateTests
     [InlineData(5, false, false, 5)]    // a rate already below the background one is kept
     public void A_window_in_the_background_draws_at_most_ten_frames_a_second(int target, bool focused, bool minimised, int expected) =>
         Assert.Equal(expected, FramePacing.EffectiveFrameRate(target, focused, minimised));
+
+    [Theory]
+    [InlineData(true, false, 10.0, 9.99, true)]    // in front: every frame, however recent the last
+    [InlineData(true, true, 10.0, 0.0, false)]     // minimised: nothing, even when focus lingers on it
+    [InlineData(false, true, 10.0, 0.0, false)]
+    [InlineData(false, false, 10.0, 9.9, false)]   // behind others: not a tenth of a second after the last
+    [InlineData(false, false, 10.0, 9.5, false)]   // nor half a second after
+    [InlineData(false, false, 10.0, 9.0, true)]    // a second on
+    [InlineData(false, false, 10.0, 9.015, true)]  // a tick that woke a little early still draws
+    [InlineData(false, false, 0.0, double.NegativeInfinity, true)] // the first frame behind others
+    public void A_window_behind_others_draws_once_a_second_and_a_minimised_one_never(
+        bool focused, bool minimised, double now, double lastDrawn, bool draws) =>
+        Assert.Equal(draws, FramePacing.DrawsFrame(focused, minimised, now, lastDrawn));
+
+    [Fact]
+    public void Background_ticks_with_jitter_draw_at_the_background_draw_rate()
+    {
+        // Ten seconds of background ticks, each waking up to 5 ms early or late, as sleeps do.
+        var random = new Random(7);
+        double lastDrawn = double.NegativeInfinity;
+        int drawn = 0;
+        for (int tick = 0; tick < 10 * FramePacing.BackgroundFrameRate; tick++)
+        {
+            double now = tick / (double)FramePacing.BackgroundFrameRate + (random.NextDouble() - 0.5) * 0.01;
+            if (!FramePacing.DrawsFrame(false, false, now, lastDrawn)) continue;
+            drawn++;
+            lastDrawn = now;
+        }
+        Assert.Equal(10 * FramePacing.BackgroundDrawRate, drawn);
+    }
 }
