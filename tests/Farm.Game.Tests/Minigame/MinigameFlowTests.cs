@@ -89,7 +89,7 @@ public class MinigameFlowTests
 
     [Theory]
     [InlineData(1, "lava", "a")]   // the lava falls on the cow before the water has cooled it
-    [InlineData(2, "cage", "b")]   // the wolf is let out while the rock still hangs over its ledge
+    [InlineData(2, "cage", "a")]   // the wolf is let out while the rock still hangs over it
     public void A_wrong_first_pin_loses_the_level_after_a_moment_and_keeps_its_number(int levelIndex, string pin, string victim)
     {
         using var game = new MinigameGame().Play("v3", levelIndex);
