@@ -20,6 +20,8 @@ public abstract class YieldInstruction
 {
     /// <summary>True while the task must keep waiting. Called once per frame.</summary>
     internal abstract bool KeepWaiting(TimeState time);
+    /// <summary>Called each time a task yields this instruction, before its first wait.</summary>
+    internal virtual void Begin() { }
 }
 
 /// <summary>Waits for seconds of scaled game time.</summary>
@@ -32,6 +34,9 @@ public class WaitForSeconds : YieldInstruction
         if (double.IsNaN(until)) until = t.timeAsDouble + seconds;
         return t.timeAsDouble < until - 1e-6;
     }
+    // Each yield of this same wait counts afresh, so a timer that waits a second on every tick can keep one
+    // instance instead of making a new one each second, even when it was stopped half way through a wait.
+    internal override void Begin() => until = double.NaN;
 }
 
 /// <summary>Waits for seconds of unscaled time (runs while the game is paused).</summary>
@@ -44,6 +49,7 @@ public class WaitForSecondsRealtime : YieldInstruction
         if (double.IsNaN(until)) until = t.unscaledTimeAsDouble + seconds;
         return t.unscaledTimeAsDouble < until - 1e-6;
     }
+    internal override void Begin() => until = double.NaN;
 }
 
 public sealed class WaitUntil : YieldInstruction
@@ -136,6 +142,7 @@ public sealed class CoroutineSystem : IEngineSystem
                 case IEnumerator nested: co.stack.Push(nested); continue;
                 case Coroutine other: co.waiting = new WaitWhile(() => other.IsRunning); return;
                 case YieldInstruction y:
+                    y.Begin();
                     co.waiting = y;
                     if (!y.KeepWaiting(co.owner.gameObject.context.Time)) { co.waiting = null; return; }
                     return;

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Farm.Engine;
 
 /// <summary>A node of the scene tree: a transform, components and an active flag.</summary>
@@ -123,18 +125,38 @@ public sealed class GameObject : EngineObject
 
     internal void PropagateActive(bool nowActive)
     {
-        // Snapshot: handlers may add or remove components and children.
-        foreach (var c in components.ToArray())
+        // Snapshots, as handlers may add or remove components and children. Rented rather than made: objects
+        // are switched on and off all game long (a car's picture at every turn, markers, popups), and a
+        // fresh array each time was garbage on frames that should make none.
+        int n = components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c is MonoBehaviour mb)
+            components.CopyTo(comps);
+            for (int i = 0; i < n; i++)
             {
-                if (nowActive) mb.RunAwakeAndEnable();
-                else mb.RunDisable();
+                var c = comps[i];
+                if (c is MonoBehaviour mb)
+                {
+                    if (nowActive) mb.RunAwakeAndEnable();
+                    else mb.RunDisable();
+                }
+                c.OnHierarchyActiveChanged(nowActive);
             }
-            c.OnHierarchyActiveChanged(nowActive);
         }
-        foreach (var child in transform.Children.ToArray())
-            if (child.gameObject.activeSelf) child.gameObject.PropagateActive(nowActive);
+        finally { Array.Clear(comps, 0, n); ArrayPool<Component>.Shared.Return(comps); }
+
+        var children = transform.Children;
+        int m = children.Count;
+        if (m == 0) return;
+        var kids = ArrayPool<Transform>.Shared.Rent(m);
+        try
+        {
+            for (int i = 0; i < m; i++) kids[i] = children[i];
+            for (int i = 0; i < m; i++)
+                if (kids[i].gameObject.activeSelf) kids[i].gameObject.PropagateActive(nowActive);
+        }
+        finally { Array.Clear(kids, 0, m); ArrayPool<Transform>.Shared.Return(kids); }
     }
 
     internal override void OnDestroyQueued()

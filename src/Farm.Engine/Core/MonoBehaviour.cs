@@ -65,7 +65,10 @@ public abstract class MonoBehaviour : Behaviour
         {
             enabledCalled = true;
             ctx.Behaviours.Register(this);
-            EngineContext.SafeCall(this, OnEnable);
+            // Called in place rather than through SafeCall: the method group would be a new delegate at
+            // every switch, and behaviours are switched on and off all game long.
+            try { OnEnable(); }
+            catch (Exception e) { Debug.LogException(e, this); }
         }
     }
 
@@ -74,7 +77,8 @@ public abstract class MonoBehaviour : Behaviour
         if (!enabledCalled) return;
         enabledCalled = false;
         gameObject.context.Behaviours.Unregister(this);
-        EngineContext.SafeCall(this, OnDisable);
+        try { OnDisable(); }
+        catch (Exception e) { Debug.LogException(e, this); }
         if (!isActiveAndEnabled) StopAllCoroutines();
     }
 

@@ -127,6 +127,71 @@ public class LifecycleTests
         Assert.Equal(new[] { "begin" }, w2.log);
     }
 
+    // Counts rather than logs, so the counting itself makes no garbage.
+    private sealed class Switched : MonoBehaviour
+    {
+        public int switchedOn, switchedOff;
+        protected override void OnEnable() => switchedOn++;
+        protected override void OnDisable() => switchedOff++;
+    }
+
+    private sealed class Ticker : MonoBehaviour
+    {
+        public readonly WaitForSeconds second = new(1f);
+        public int ticks;
+        public IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return second;
+                ticks++;
+            }
+        }
+    }
+
+    [Fact]
+    public void One_kept_wait_yielded_again_and_again_waits_its_full_time_each_time_even_after_a_stop_half_way()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").AddComponent<Ticker>();
+        var run = t.StartCoroutine(t.Tick());
+        host.RunSeconds(3.05f);
+        Assert.Equal(3, t.ticks);
+
+        // Stopped 0.9 s into a wait and started again: the kept wait counts a whole second from the restart,
+        // not the 0.1 s left of the wait it was stopped in.
+        host.RunSeconds(0.9f);
+        t.StopCoroutine(run);
+        t.StartCoroutine(t.Tick());
+        host.RunSeconds(0.5f);
+        Assert.Equal(3, t.ticks);
+        host.RunSeconds(0.55f);
+        Assert.Equal(4, t.ticks);
+    }
+
+    [Fact]
+    public void Switching_an_object_with_components_and_children_on_and_off_makes_no_garbage_and_reaches_them_all()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var probes = new List<Switched> { root.AddComponent<Switched>(), root.AddComponent<Switched>() };
+        for (int i = 0; i < 3; i++) probes.Add(new GameObject("child" + i, root.transform).AddComponent<Switched>());
+        host.RunFrame();
+        // A frame after each switch, as in play: the behaviour list compacts the holes switches leave
+        // between frames, and once it has grown to its working size it stays there.
+        long used = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            root.SetActive(false);
+            root.SetActive(true);
+            if (i >= 50) used += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.RunFrame();
+        }
+        Assert.All(probes, p => Assert.Equal((61, 60), (p.switchedOn, p.switchedOff)));
+        Assert.Equal(0L, used);
+    }
+
     [Fact]
     public void Find_by_name_and_path_and_static_slots_are_per_game()
     {

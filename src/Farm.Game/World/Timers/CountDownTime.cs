@@ -23,8 +23,26 @@ public class CountDownTime : MonoBehaviour
     public int timeCount;
     private Coroutine? tick;
 
-    public int timeLife { get => PlayerPrefs.GetInt("time" + keyId, 0); set => PlayerPrefs.SetInt("time" + keyId, value); }
-    public bool isComplete { get => PlayerPrefs.GetInt("timeisComplete" + keyId, 0) == 1; set => PlayerPrefs.SetInt("timeisComplete" + keyId, value ? 1 : 0); }
+    public int timeLife { get => PlayerPrefs.GetInt(TimeKey, 0); set => PlayerPrefs.SetInt(TimeKey, value); }
+    public bool isComplete { get => PlayerPrefs.GetInt(CompleteKey, 0) == 1; set => PlayerPrefs.SetInt(CompleteKey, value ? 1 : 0); }
+
+    // The save keys are read and written on every tick of every running timer: joined once per key rather
+    // than anew each second. Owners may set keyId directly, so the cache follows it.
+    private string? keysFor;
+    private string timeKey = "", completeKey = "";
+    private string TimeKey { get { SyncKeys(); return timeKey; } }
+    private string CompleteKey { get { SyncKeys(); return completeKey; } }
+    private void SyncKeys()
+    {
+        if (ReferenceEquals(keysFor, keyId)) return;
+        keysFor = keyId;
+        timeKey = "time" + keyId;
+        completeKey = "timeisComplete" + keyId;
+    }
+
+    private readonly WaitForSeconds oneSecond = new(1f);
+    private Action[] handlersNow = new Action[4];
+    private bool invoking;
 
     public void Init(string key, int seconds)
     {
@@ -42,7 +60,7 @@ public class CountDownTime : MonoBehaviour
             if (timeLife <= 0) isComplete = true;
             Invoke();
             timeCount = timeLife;
-            yield return new WaitForSeconds(1f);
+            yield return oneSecond;
             if (timeLife <= 0) break;
             timeLife -= 1;
         }
@@ -83,10 +101,29 @@ public class CountDownTime : MonoBehaviour
 
     private void Invoke()
     {
-        foreach (var h in hanldeEvent.ToArray())
+        // Handlers may add or remove handlers, so they run from a copy: a kept buffer on the every-second
+        // path, and a fresh array only when a handler's own work runs this timer's handlers again.
+        int n = hanldeEvent.Count;
+        bool outer = !invoking;
+        Action[] now;
+        if (outer)
         {
-            try { h(); }
-            catch (Exception e) { Debug.LogException(e, this); }
+            if (handlersNow.Length < n) handlersNow = new Action[n];
+            hanldeEvent.CopyTo(handlersNow);
+            now = handlersNow;
         }
+        else now = hanldeEvent.ToArray();
+        invoking = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var h = now[i];
+                if (outer) now[i] = null!;
+                try { h(); }
+                catch (Exception e) { Debug.LogException(e, this); }
+            }
+        }
+        finally { if (outer) invoking = false; }
     }
 }
