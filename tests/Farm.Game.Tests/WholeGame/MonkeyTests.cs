@@ -79,6 +79,7 @@ public class MonkeyTests
             }
             output.WriteLine($"{monkey.Inputs} inputs, {starts} start(s), {quits} quit(s) by the player");
             output.WriteLine($"popups seen ({shown.Count}): {string.Join(", ", shown.Order())}");
+            foreach (var f in faults) output.WriteLine(f);
             Assert.Empty(faults);
 
             Assert.Equal("ok", IntegrityCheck(Path.Combine(dir, SqlitePreferenceStore.DefaultFileName)));

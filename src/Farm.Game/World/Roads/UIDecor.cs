@@ -26,6 +26,9 @@ public class UIDecor : BasePopup, IRoutedPopup
     /// <summary>True while the drawing bar is up: a drag on the farm paints.</summary>
     public bool IsDrawing => uiDrawn is { activeSelfFlag: true } && IsShown;
 
+    /// <summary>A painting run is live: the tools are out, or the road layer still paints under the pointer.</summary>
+    private bool Drawing => IsDrawing || DrawRoad.instance is { isDrawn: true };
+
     public bool IsShown => uIAnimation is { Status: UIAnimStatus.IsShow or UIAnimStatus.IsAnimationShow };
 
     protected override void Awake()
@@ -53,6 +56,9 @@ public class UIDecor : BasePopup, IRoutedPopup
     public override void Show()
     {
         transform.SetAsLastSibling();
+        // The HUD stays up while drawing, so its button can bring the menu back over a run: the run is dropped
+        // as Cancel drops it, or the tools would be gone with the painting still live and the camera locked.
+        if (Drawing) CancelDrawing();
         Panels(decor: true, select: false, drawn: false);
         base.Show();
     }
@@ -64,7 +70,7 @@ public class UIDecor : BasePopup, IRoutedPopup
     public override void Hide()
     {
         if (!IsShown) return;
-        if (IsDrawing) CancelDrawing();
+        if (Drawing) CancelDrawing();
         Panels(decor: false, select: false, drawn: false);
         base.Hide();
     }

@@ -174,6 +174,27 @@ public sealed class RoadDrawingTests : IDisposable
         Assert.False(global::Farm.Game.World.Cameras.TouchCamera.Instance!.isLocked);
     }
 
+    [Fact]
+    public void The_decoration_button_pressed_again_while_drawing_drops_the_run_so_that_Escape_gives_the_farm_back()
+    {
+        using var game = FarmPlay.Farm(dataPath: dir);
+        PickTool(game, d => d.btnRoadLand);
+        DragOver(game, C(1, -7), C(3, -7));
+        // The HUD stays up while drawing, so its decoration button can be pressed again over the tools.
+        game.Click(game.Scene.Hud.transform.Find("BtnMove")!.GetComponent<Button>()!);
+        game.Seconds(0.6f);
+        Assert.False(Draw.isDrawn);
+        Assert.Null(Road(C(2, -7)));
+        game.Host.PressKey(KeyCode.Escape);
+        game.Seconds(0.8f);
+        Assert.False(Decor.IsShown);
+        Assert.False(Draw.isDrawn);
+        Assert.False(global::Farm.Game.World.Cameras.TouchCamera.Instance!.isLocked);
+        // The farm is the player's again: a drag on the ground paints nothing.
+        DragOver(game, C(1, -8), C(3, -8));
+        Assert.Null(Road(C(2, -8)));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{}")]
