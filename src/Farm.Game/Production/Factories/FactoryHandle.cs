@@ -248,11 +248,14 @@ public class FactoryHandle : BaseBuilding, IFactoryPurchase, IHoverTip, ICollect
         task = null;
     }
 
+    // Kept: a working factory waits a second at every step all game long.
+    private readonly WaitForSeconds oneSecond = new(1f);
+
     private IEnumerator Produce()
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return oneSecond;
             if (timeLife <= 0 || productMaking?.data is null) break;
             if (!Step()) break;
         }
