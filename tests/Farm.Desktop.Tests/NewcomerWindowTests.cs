@@ -222,7 +222,8 @@ public sealed class NewcomerWindowTests : IDisposable
         private void FindWindow()
         {
             // The game's window is the one of this process's that is titled "Farm".
-            var ids = Run("search", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Farm$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            // Behind other windows its title also says what is ready ("Farm - 6 crops ready").
+            var ids = Run("search", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Farm( - .*)?$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(ids.Length > 0, "the game's window is not on the display");
             window = ids[^1].Trim();
         }
@@ -264,9 +265,13 @@ public sealed class NewcomerWindowTests : IDisposable
 
         public void MoveTo((int x, int y) p) => X("mousemove", "--window", window, p.x.ToString(CultureInfo.InvariantCulture), p.y.ToString(CultureInfo.InvariantCulture));
 
-        public void Click((int x, int y) p) { MoveTo(p); X("click", "1"); }
+        // The game takes no clicks or keys while its window is not the focused one (a window behind others only
+        // looks on), and with no window manager the focus can sit on nothing after another window went away.
+        private void Focus() { if (window.Length > 0) Run("windowfocus", "--sync", window); }
 
-        public void Key(string key) => X("key", key);
+        public void Click((int x, int y) p) { Focus(); MoveTo(p); X("click", "1"); }
+
+        public void Key(string key) { Focus(); X("key", key); }
 
         public void X(params string[] args)
         {
